@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Pipkindle.Bench.EngineBenchmarks).Assembly).Run(args);

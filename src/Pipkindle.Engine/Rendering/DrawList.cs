@@ -1,0 +1,106 @@
+namespace Pipkindle.Engine;
+
+public enum DrawKind { Quad, Mesh, Text }
+
+/// <summary>
+/// One thing to draw, in window pixels with the origin at the top left (y down), already sorted.
+/// Quads give four corners (top-left, top-right, bottom-right, bottom-left as seen) with texture
+/// coordinates where v runs in the texture's row order (v = 0 is its bottom row).
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public Texture2D? Texture;
+    public Vec2 P0, P1, P2, P3;
+    public Vec2 Uv0, Uv1, Uv2, Uv3;
+    public Rgba Color;
+    public MeshBuffer? Mesh;
+    public string? Text;
+    public float FontSize;
+    public bool Bold;
+    /// <summary>Where the item came from (for tests and debugging).</summary>
+    public object? Source;
+    /// <summary>Sorting order it was drawn at (world items) or -1 for overlay and GUI items.</summary>
+    public int SortingOrder;
+}
+
+/// <summary>Triangles in window pixels, three vertices each, with colours and texture coordinates.</summary>
+public sealed class MeshBuffer
+{
+    public Vec2[] Positions = new Vec2[64];
+    public Vec2[] Uvs = new Vec2[64];
+    public Rgba32[] Colors = new Rgba32[64];
+    public int Count;
+
+    public void Clear() => Count = 0;
+
+    public void Ensure(int n)
+    {
+        if (Positions.Length >= n) return;
+        int cap = Math.Max(n, Positions.Length * 2);
+        Array.Resize(ref Positions, cap); Array.Resize(ref Uvs, cap); Array.Resize(ref Colors, cap);
+    }
+
+    public void Add(Vec2 p, Vec2 uv, Rgba32 c)
+    {
+        if (Count == Positions.Length) Ensure(Count + 1);
+        Positions[Count] = p; Uvs[Count] = uv; Colors[Count] = c; Count++;
+    }
+}
+
+/// <summary>The frame's drawing, in drawing order; what both backends consume.</summary>
+public sealed class DrawList
+{
+    DrawItem[] _items = new DrawItem[256];
+    public int Count { get; private set; }
+    public Rgba ClearColor = new(0.2f, 0.2f, 0.25f, 1);
+    public int Width, Height;
+
+    public ref DrawItem this[int i] => ref _items[i];
+    public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    public ref DrawItem Add()
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count] = default;
+        return ref _items[Count++];
+    }
+
+    public void AddQuad(Texture2D? tex, Vec2 p0, Vec2 p1, Vec2 p2, Vec2 p3, Vec2 uv0, Vec2 uv1, Vec2 uv2, Vec2 uv3, Rgba color, object? source, int order)
+    {
+        ref var d = ref Add();
+        d.Kind = DrawKind.Quad; d.Texture = tex;
+        d.P0 = p0; d.P1 = p1; d.P2 = p2; d.P3 = p3;
+        d.Uv0 = uv0; d.Uv1 = uv1; d.Uv2 = uv2; d.Uv3 = uv3;
+        d.Color = color; d.Source = source; d.SortingOrder = order;
+    }
+
+    /// <summary>An axis-aligned rectangle in window pixels (top-left origin), whole texture or solid colour.</summary>
+    public void AddRect(RectF r, Texture2D? tex, Rgba color, object? source = null)
+    {
+        AddQuad(tex, new Vec2(r.x, r.y), new Vec2(r.xMax, r.y), new Vec2(r.xMax, r.yMax), new Vec2(r.x, r.yMax),
+            new Vec2(0, 1), new Vec2(1, 1), new Vec2(1, 0), new Vec2(0, 0), color, source, -1);
+    }
+
+    public void AddText(string text, Vec2 topLeft, float size, Rgba color, bool bold, object? source, int order)
+    {
+        ref var d = ref Add();
+        d.Kind = DrawKind.Text; d.Text = text; d.P0 = topLeft; d.FontSize = size; d.Color = color; d.Bold = bold; d.Source = source; d.SortingOrder = order;
+    }
+
+    public void AddMesh(MeshBuffer mesh, Texture2D? tex, Rgba color, object? source, int order)
+    {
+        ref var d = ref Add();
+        d.Kind = DrawKind.Mesh; d.Mesh = mesh; d.Texture = tex; d.Color = color; d.Source = source; d.SortingOrder = order;
+    }
+
+    /// <summary>Index of the first item drawn for a source, or -1.</summary>
+    public int IndexOf(object source)
+    {
+        for (int i = 0; i < Count; i++) if (ReferenceEquals(_items[i].Source, source)) return i;
+        return -1;
+    }
+}
+

@@ -1,0 +1,75 @@
+namespace Pipkindle.Engine;
+
+/// <summary>Done flag of an asynchronous scene load; a routine may yield it to wait for the load's end.</summary>
+public sealed class AsyncLoad
+{
+    public string SceneName { get; }
+    public bool IsDone { get; internal set; }
+    public float Progress => IsDone ? 1f : 0f;
+    internal AsyncLoad(string name) { SceneName = name; }
+}
+
+/// <summary>
+/// The scene registry and loader. A load asked for in one frame is applied at the start of the next
+/// (step 2 of the frame); an unknown name logs an error and the current scene stays.
+/// </summary>
+public sealed class SceneLoader
+{
+    readonly EngineHost _host;
+    readonly Dictionary<string, Action<EngineHost>> _builders = new(StringComparer.Ordinal);
+    AsyncLoad? _pending;
+    public string ActiveScene { get; private set; } = "";
+    /// <summary>Names of the scenes loaded so far, in order.</summary>
+    public List<string> History { get; } = new();
+    public event Action<string>? Loaded;
+
+    internal SceneLoader(EngineHost host) { _host = host; }
+
+    public void Register(string name, Action<EngineHost> builder) => _builders[name] = builder;
+    public bool Exists(string name) => _builders.ContainsKey(name);
+    public IEnumerable<string> Names => _builders.Keys;
+
+    /// <summary>Loads a scene at the start of the next frame.</summary>
+    public void Load(string name) => Request(name);
+
+    /// <summary>Like Load, with a done flag that turns true once the scene is built.</summary>
+    public AsyncLoad LoadAsync(string name) => Request(name) ?? new AsyncLoad(name) { IsDone = true };
+
+    AsyncLoad? Request(string name)
+    {
+        if (!_builders.ContainsKey(name))
+        {
+            _host.Log.Error($"scene '{name}' couldn't be loaded: no scene has that name");
+            return null;
+        }
+        _pending = new AsyncLoad(name);
+        return _pending;
+    }
+
+    public bool HasPending => _pending != null;
+    public string? PendingScene => _pending?.SceneName;
+
+    /// <summary>Step 2 of the frame.</summary>
+    internal void ApplyPending()
+    {
+        var p = _pending;
+        if (p == null) return;
+        _pending = null;
+        LoadNow(p.SceneName);
+        p.IsDone = true;
+    }
+
+    internal void LoadNow(string name)
+    {
+        _host.World.DestroyScene();
+        _host.Tweens.KillDestroyed();
+        ActiveScene = name;
+        History.Add(name);
+        _host.Log.Info($"scene '{name}' loaded");
+        _host.World.BeginDeferAwake();
+        try { _builders[name](_host); }
+        catch (Exception e) { _host.Log.Error($"exception while building scene '{name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        finally { _host.World.EndDeferAwake(); }
+        Loaded?.Invoke(name);
+    }
+}

@@ -1,0 +1,15 @@
+namespace Pipkindle.Engine;
+
+/// <summary>Where the app keeps its files: --data-dir, else $XDG_CONFIG_HOME/pipkindle, else ~/.config/pipkindle.</summary>
+public static class DataFolder
+{
+    public static string Resolve(string? overrideDir)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "pipkindle");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, ".config", "pipkindle");
+    }
+}

@@ -1,0 +1,95 @@
+namespace Pipkindle.Engine;
+
+/// <summary>A list of listeners a UI control calls.</summary>
+public sealed class UIEvent
+{
+    readonly List<Action> _listeners = new();
+    public void AddListener(Action a) => _listeners.Add(a);
+    public void RemoveListener(Action a) => _listeners.Remove(a);
+    public void RemoveAllListeners() => _listeners.Clear();
+    public int ListenerCount => _listeners.Count;
+    internal List<Action> Listeners => _listeners;
+    public void Invoke(Log? log = null)
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(); }
+            catch (Exception e) { (log ?? new Log()).Error($"exception in a UI listener: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
+    }
+}
+
+/// <summary>Listeners with an argument (pointer events).</summary>
+public sealed class UIEvent<T>
+{
+    readonly List<Action<T>> _listeners = new();
+    public void AddListener(Action<T> a) => _listeners.Add(a);
+    public void RemoveAllListeners() => _listeners.Clear();
+    public int ListenerCount => _listeners.Count;
+    public void Invoke(T arg, Log? log = null)
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(arg); }
+            catch (Exception e) { (log ?? new Log()).Error($"exception in a UI listener: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
+    }
+}
+
+/// <summary>
+/// A pressable control: a press on it darkens its graphic a little; a release over it (after a
+/// press on it) is a click.
+/// </summary>
+public sealed class Button : Component
+{
+    public bool Interactable { get; set; } = true;
+    public UIEvent OnClick { get; private set; } = new();
+    public UIEvent OnPress { get; private set; } = new();
+    public UIEvent OnRelease { get; private set; } = new();
+    /// <summary>Brightness of the graphic while pressed.</summary>
+    public float PressedTint { get; set; } = 0.8f;
+    internal bool Pressed;
+
+    protected internal override void OnCloned()
+    {
+        OnClick = CopyEvent(OnClick); OnPress = CopyEvent(OnPress); OnRelease = CopyEvent(OnRelease);
+        Pressed = false;
+    }
+
+    static UIEvent CopyEvent(UIEvent e)
+    {
+        var n = new UIEvent();
+        foreach (var l in e.Listeners) n.AddListener(l);
+        return n;
+    }
+
+    internal void SetPressed(bool p)
+    {
+        Pressed = p;
+        var g = Obj.GetComponent<UIGraphic>();
+        if (g != null) g.Tint = p ? PressedTint : 1f;
+    }
+
+    /// <summary>Clicks the button as a release over it would (for scripts and keyboard use).</summary>
+    public void Click()
+    {
+        if (!Interactable || !Enabled || !Obj.ActiveInHierarchy) return;
+        OnClick.Invoke(Host.Log);
+    }
+}
+
+/// <summary>Where a pointer event happened.</summary>
+public readonly record struct PointerData(int PointerId, Vec2 ScreenPosition);
+
+/// <summary>A UI area that reports pointer enter, exit, down and up.</summary>
+public sealed class PointerArea : Component
+{
+    public UIEvent<PointerData> OnPointerEnter { get; private set; } = new();
+    public UIEvent<PointerData> OnPointerExit { get; private set; } = new();
+    public UIEvent<PointerData> OnPointerDown { get; private set; } = new();
+    public UIEvent<PointerData> OnPointerUp { get; private set; } = new();
+    protected internal override void OnCloned()
+    {
+        OnPointerEnter = new(); OnPointerExit = new(); OnPointerDown = new(); OnPointerUp = new();
+    }
+}

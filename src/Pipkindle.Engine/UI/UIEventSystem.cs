@@ -1,0 +1,161 @@
+namespace Pipkindle.Engine;
+
+/// <summary>
+/// Lays UI out and dispatches pointer events before any Update (step 3 of the frame): enter and exit
+/// on pointer areas, down and up on the nearest button or pointer area above the topmost hit, and
+/// clicks on release over the pressed button. Fingers are the pointers while any touch is reported;
+/// otherwise the mouse is.
+/// </summary>
+public sealed class UIEventSystem
+{
+    readonly EngineHost _host;
+    readonly Dictionary<int, Pointer> _pointers = new();
+    readonly List<Canvas> _canvases = new();
+    readonly List<int> _seen = new();
+    readonly List<int> _gone = new();
+
+    sealed class Pointer
+    {
+        public readonly List<PointerArea> Inside = new();
+        public Component? PressTarget;
+    }
+
+    internal UIEventSystem(EngineHost host) { _host = host; }
+
+    internal void Layout()
+    {
+        var world = _host.World;
+        foreach (var o in world.OrderedObjects)
+        {
+            foreach (var c in o._components)
+                if (c is RectLayout rl) rl.Follow();
+        }
+        foreach (var o in world.OrderedObjects)
+            foreach (var c in o._components)
+                if (c is GridLayout g && g.Enabled) g.Arrange();
+    }
+
+    internal void Dispatch()
+    {
+        var input = _host.Input;
+        int h = _host.Screen.Height;
+        _seen.Clear();
+        if (input.TouchCount > 0)
+        {
+            for (int i = 0; i < input.TouchCount; i++)
+            {
+                var t = input.GetTouch(i);
+                var win = new Vec2(t.position.x, h - t.position.y);
+                bool down = t.phase == TouchPhase.Began;
+                bool up = t.phase is TouchPhase.Ended or TouchPhase.Canceled;
+                Handle(t.fingerId, t.position, win, down, up, hover: !up);
+                _seen.Add(t.fingerId);
+            }
+        }
+        else
+        {
+            var mp = input.MousePosition;
+            var sp = new Vec2(mp.x, mp.y);
+            Handle(-1, sp, new Vec2(mp.x, h - mp.y), input.GetMouseButtonDown(0), input.GetMouseButtonUp(0), hover: true);
+            _seen.Add(-1);
+        }
+        _gone.Clear();
+        foreach (var id in _pointers.Keys) if (!_seen.Contains(id)) _gone.Add(id);
+        foreach (var id in _gone)
+        {
+            var p = _pointers[id];
+            foreach (var a in p.Inside) if (!a.IsDestroyed) a.OnPointerExit.Invoke(new PointerData(id, Vec2.Zero), _host.Log);
+            if (p.PressTarget is Button b && !b.IsDestroyed) b.SetPressed(false);
+            _pointers.Remove(id);
+        }
+    }
+
+    void Handle(int id, Vec2 screen, Vec2 window, bool down, bool up, bool hover)
+    {
+        if (!_pointers.TryGetValue(id, out var p)) _pointers[id] = p = new Pointer();
+        var hit = Raycast(window);
+        var data = new PointerData(id, screen);
+
+        // enter and exit for every pointer area on the hit's chain
+        var now = new List<PointerArea>();
+        if (hover || down)
+            for (var o = hit; o != null; o = o.Parent)
+            {
+                var a = o.GetComponent<PointerArea>();
+                if (a != null && a.Enabled) now.Add(a);
+            }
+        foreach (var a in p.Inside.ToArray())
+            if (!now.Contains(a) && !a.IsDestroyed) a.OnPointerExit.Invoke(data, _host.Log);
+        foreach (var a in now)
+            if (!p.Inside.Contains(a)) a.OnPointerEnter.Invoke(data, _host.Log);
+        p.Inside.Clear(); p.Inside.AddRange(now);
+
+        if (down)
+        {
+            var target = Handler(hit);
+            p.PressTarget = target;
+            if (target is Button b)
+            {
+                b.SetPressed(true);
+                b.OnPress.Invoke(_host.Log);
+            }
+            else if (target is PointerArea pa) pa.OnPointerDown.Invoke(data, _host.Log);
+        }
+        if (up)
+        {
+            var target = p.PressTarget;
+            p.PressTarget = null;
+            if (target is Button b && !b.IsDestroyed)
+            {
+                b.SetPressed(false);
+                b.OnRelease.Invoke(_host.Log);
+                if (Handler(hit) == b && b.Interactable && b.Enabled && b.Obj.ActiveInHierarchy) b.OnClick.Invoke(_host.Log);
+            }
+            else if (target is PointerArea pa && !pa.IsDestroyed) pa.OnPointerUp.Invoke(data, _host.Log);
+            if (id >= 0)
+            {
+                foreach (var a in p.Inside) if (!a.IsDestroyed) a.OnPointerExit.Invoke(data, _host.Log);
+                p.Inside.Clear();
+            }
+        }
+    }
+
+    static Component? Handler(SceneObject? hit)
+    {
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            foreach (var c in o._components)
+            {
+                if (c is Button b && b.Enabled && b.Interactable) return b;
+                if (c is PointerArea a && a.Enabled) return a;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The topmost UI object under a window point (top-left origin), or null.</summary>
+    public SceneObject? Raycast(Vec2 window)
+    {
+        _canvases.Clear();
+        foreach (var r in _host.World.Renderables)
+            if (r is Canvas c && c.Enabled) _canvases.Add(c);
+        // topmost first: overlays above world canvases, higher sorting order above lower, later above earlier
+        _canvases.Sort((a, b) =>
+        {
+            if (a.Mode != b.Mode) return a.Mode == CanvasMode.Overlay ? -1 : 1;
+            if (a.SortingOrder != b.SortingOrder) return b.SortingOrder.CompareTo(a.SortingOrder);
+            return b.Obj.HierarchyIndex.CompareTo(a.Obj.HierarchyIndex);
+        });
+        foreach (var c in _canvases)
+        {
+            var gs = c.Graphics;
+            for (int i = gs.Count - 1; i >= 0; i--)
+            {
+                var g = gs[i];
+                if (!g.RaycastTarget || !g.Enabled || g.IsDestroyed || !g.Obj.ActiveInHierarchy) continue;
+                if (g.HitTest(window, c.ElementToWindow(g.Obj))) return g.Obj;
+            }
+        }
+        return null;
+    }
+}

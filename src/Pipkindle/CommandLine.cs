@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Pipkindle;
+
+/// <summary>The app's command line, parsed with clear errors for bad values.</summary>
+public sealed class CommandLine
+{
+    public string? Scene;
+    public int Width = 1280, Height = 720;
+    public bool Fullscreen;
+    public string? DataDir;
+    public bool Mute;
+    public int? Frames;
+    public string? Screenshot;
+    public bool Headless;
+    public string? FrameTimes;
+    public bool Help;
+    public string? Mode;
+    public int? Theme, Level;
+
+    public const string Usage = """
+        Usage: pipkindle [options]
+          --scene NAME        start at another scene (default: Logo)
+          --size WxH          window size in pixels (default 1280x720)
+          --fullscreen        start in full screen (F11 toggles)
+          --data-dir DIR      folder for settings and drawings
+          --mute              start with sound off
+          --frames N          quit after N frames
+          --screenshot FILE   with --frames: save the window as PNG after the last frame
+          --headless          run without a window
+          --frame-times FILE  write each frame's time in milliseconds, one a line
+          --mode M --theme T --level L   open a puzzle directly (M: ColorBlock, Classic, CakeMode)
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="UsageException"/> with a message for the user.</summary>
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            int PositiveInt(string v)
+            {
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0) throw new UsageException($"{a}: '{v}' is not a positive whole number");
+                return n;
+            }
+            switch (a)
+            {
+                case "--scene": c.Scene = Value(); break;
+                case "--size":
+                    {
+                        var v = Value();
+                        var parts = v.ToLowerInvariant().Split('x');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out c.Width) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out c.Height)
+                            || c.Width < 200 || c.Height < 150 || c.Width > 16384 || c.Height > 16384)
+                            throw new UsageException($"--size: '{v}' is not a size like 1280x720 (at least 200x150)");
+                        break;
+                    }
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--data-dir": c.DataDir = Value(); break;
+                case "--mute": c.Mute = true; break;
+                case "--frames": c.Frames = PositiveInt(Value()); break;
+                case "--screenshot": c.Screenshot = Value(); break;
+                case "--headless": c.Headless = true; break;
+                case "--frame-times": c.FrameTimes = Value(); break;
+                case "--mode":
+                    {
+                        var v = Value();
+                        if (v is not ("ColorBlock" or "Classic" or "CakeMode")) throw new UsageException($"--mode: '{v}' is not one of ColorBlock, Classic, CakeMode");
+                        c.Mode = v;
+                        break;
+                    }
+                case "--theme": c.Theme = PositiveInt(Value()); break;
+                case "--level": c.Level = PositiveInt(Value()); break;
+                case "--help" or "-h": c.Help = true; break;
+                default: throw new UsageException($"unknown option '{a}' (see --help)");
+            }
+        }
+        if (c.Screenshot != null && c.Frames == null) throw new UsageException("--screenshot needs --frames N");
+        if (c.Screenshot != null && c.Headless) throw new UsageException("--screenshot needs a window; leave out --headless");
+        return c;
+    }
+}
+
+public sealed class UsageException(string message) : Exception(message);

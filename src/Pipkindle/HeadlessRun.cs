@@ -1,0 +1,30 @@
+using Pipkindle.Engine;
+using Pipkindle.Game;
+
+namespace Pipkindle;
+
+/// <summary>The app without a window: the headless backend, a fixed frame time, N frames.</summary>
+static class HeadlessRun
+{
+    public static int Run(CommandLine cl)
+    {
+        var host = new HeadlessHost(cl.Width, cl.Height, dataDir: DataFolder.Resolve(cl.DataDir), seed: null);
+        host.Log.ToStderr = true;
+        GameApp.Install(host);
+        string scene = cl.Scene ?? GameApp.StartScene;
+        if (!host.Scenes.Exists(scene)) { Console.Error.WriteLine($"error: there is no scene '{scene}'"); return 2; }
+        host.Start(scene);
+        int frames = cl.Frames ?? 600;
+        using var times = cl.FrameTimes != null ? new StreamWriter(cl.FrameTimes) : null;
+        var sw = new System.Diagnostics.Stopwatch();
+        for (int i = 0; i < frames && !host.QuitRequested; i++)
+        {
+            sw.Restart();
+            host.Step();
+            times?.WriteLine((sw.Elapsed.TotalMilliseconds).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        host.Shutdown();
+        Console.WriteLine($"ran {host.Time.FrameCount} frames headless, scene '{host.Scenes.ActiveScene}'");
+        return 0;
+    }
+}
