@@ -323,12 +323,18 @@ public static class SceneObjectExtensions
     public static bool Exists(this SceneObject? o) => o != null && !o.IsDestroyed;
     public static bool Exists(this Component? c) => c != null && !c.IsDestroyed;
 
-    /// <summary>Adds a component and lets a builder set its fields.</summary>
+    /// <summary>Adds a component and lets a builder set its fields before its Awake runs.</summary>
     public static T Add<T>(this SceneObject o, Action<T>? init = null) where T : Component, new()
     {
-        var c = o.AddComponent<T>();
-        init?.Invoke(c);
-        return c;
+        // Awake waits for the initialiser, so it sees the fields the builder sets
+        o.Host.World.BeginDeferAwake();
+        try
+        {
+            var c = o.AddComponent<T>();
+            init?.Invoke(c);
+            return c;
+        }
+        finally { o.Host.World.EndDeferAwake(); }
     }
 
     public static SceneObject At(this SceneObject o, float x, float y, float z = 0) { o.LocalPosition = new Vec3(x, y, z); return o; }
