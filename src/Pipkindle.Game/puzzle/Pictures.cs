@@ -3,13 +3,12 @@ using Pipkindle.Engine;
 /// <summary>
 /// Small pictures of the puzzle scenes drawn at run time (balloons, bubbles, rockets, bursts,
 /// rounded panels and arrow buttons), so the scenes look right whatever the asset folder holds.
-/// Each is drawn once per run and shared.
+/// Each is drawn once per process and shared: the pictures never change once drawn, so a new host
+/// may reuse them.
 /// </summary>
 public static class Pictures
 {
     static readonly Dictionary<string, Sprite> Cache = new();
-
-    static void ResetClassState() => Cache.Clear();
 
     public static readonly Rgba Red = Rgba.FromHex("#F0504A");
     public static readonly Rgba Blue = Rgba.FromHex("#3D8BF0");
