@@ -27,6 +27,8 @@ public class GamePageTests
     [InlineData(1280, 1024, GameMode.Classic, 1, 2)]
     [InlineData(1440, 1080, GameMode.ColorBlock, 1, 2)]
     [InlineData(2160, 1080, GameMode.ColorBlock, 1, 2)]
+    [InlineData(2160, 1080, GameMode.ColorBlock, 3, 1)]
+    [InlineData(1440, 1080, GameMode.ColorBlock, 3, 1)]
     public void Tray_pieces_are_on_screen_apart_from_each_other_and_off_the_board(int w, int hgt, GameMode mode, int theme, int level)
     {
         using var play = new PuzzlePlay().Open(mode, theme, level, w, hgt);
@@ -51,7 +53,7 @@ public class GamePageTests
                 Assert.False(tray[i].x < tray[j].xMax && tray[j].x < tray[i].xMax && tray[i].y < tray[j].yMax && tray[j].y < tray[i].yMax, $"{tray[i]} overlaps {tray[j]}");
         // the headline shows the level's name above the board
         var head = h.Find("Headline")!;
-        Assert.Equal(mode == GameMode.Classic ? (level == 1 ? "Kite" : "Grid") : "Five", head.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(mode == GameMode.Classic ? (level == 1 ? "Kite" : "Grid") : theme == 3 ? "Big" : "Five", head.GetComponent<TextLabel>()!.Text);
         Assert.True(head.Position.y - 50 > boardBox.yMax);
     }
 
