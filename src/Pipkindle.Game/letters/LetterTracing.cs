@@ -62,6 +62,7 @@ public sealed class LetterTracing : Behaviour
     SceneObject? _letterRoot, _inkRoot;
     StrokeTracker? _tracker;
     readonly List<LineRenderer> _guideLines = new();
+    readonly List<LineRenderer> _fills = new();
     readonly List<SceneObject> _dots = new();
     readonly List<SceneObject?> _arrows = new();
     SceneObject? _trail;
@@ -154,7 +155,7 @@ public sealed class LetterTracing : Behaviour
         EndPress(keep: false);
         if (_letterRoot.Exists()) Host.DestroyImmediate(_letterRoot);
         foreach (var ch in _inkRoot!.Children.ToArray()) Host.DestroyImmediate(ch);
-        _guideLines.Clear(); _dots.Clear(); _arrows.Clear();
+        _guideLines.Clear(); _fills.Clear(); _dots.Clear(); _arrows.Clear();
 
         CurrentLetter = letter;
         lastLetter = letter;
@@ -175,6 +176,14 @@ public sealed class LetterTracing : Behaviour
                 l.SortingOrder = 1;
             });
             _guideLines.Add(lr);
+            // the part traced so far, painted bright over the guide
+            _fills.Add(Host.CreateObject("Fill " + (i + 1), _letterRoot).Add<LineRenderer>(l =>
+            {
+                l.StartWidth = l.EndWidth = guideWidth * boxSize * 0.86f;
+                l.NumCapVertices = 10;
+                l.ColorGradient = ColorGradient.Solid(Rgba.Lerp(_color, Rgba.White, 0.45f));
+                l.SortingOrder = 2;
+            }));
         }
         // dots and arrows of later strokes below those of earlier ones, so the one to trace is on top
         for (int i = guide.Strokes.Count - 1; i >= 0; i--) MakeStartMarks(guide.Strokes[i], i);
@@ -262,7 +271,7 @@ public sealed class LetterTracing : Behaviour
         int cur = _tracker.CurrentStroke;
         for (int i = 0; i < _guideLines.Count; i++)
         {
-            _guideLines[i].ColorGradient = ColorGradient.Solid(i < cur ? Rgba.Lerp(_color, Rgba.White, 0.3f) : PaleGuide);
+            ShowFill(i, i < cur ? int.MaxValue : i == cur ? _tracker.Reached : 0);
             bool show = i >= cur;
             _dots[i].SetActive(show);
             _dots[i].LocalScale = new Vec3(0.1f * boxSize, 0.1f * boxSize, 1) * (i == cur ? 1f : 0.8f);
@@ -274,6 +283,26 @@ public sealed class LetterTracing : Behaviour
             }
         }
         BuildTrail();
+    }
+
+    /// <summary>Paints a stroke's guide bright from its start up to the last checkpoint reached.</summary>
+    void ShowFill(int stroke, int reached)
+    {
+        var s = _tracker!.Guide.Strokes[stroke];
+        var lr = _fills[stroke];
+        int n = s.Checkpoints.Count;
+        if (reached <= 0) { lr.PositionCount = 0; return; }
+        float upTo = reached >= n ? s.Length : s.Length * (reached - 1) / (n - 1);
+        var pts = new List<Vec3> { BoxToWorld(s.Path[0]) };
+        float walked = 0;
+        for (int i = 1; i < s.Path.Count && walked < upTo; i++)
+        {
+            float seg = Vec2.Distance(s.Path[i - 1], s.Path[i]);
+            if (walked + seg <= upTo) pts.Add(BoxToWorld(s.Path[i]));
+            else pts.Add(BoxToWorld(Vec2.Lerp(s.Path[i - 1], s.Path[i], (upTo - walked) / seg)));
+            walked += seg;
+        }
+        lr.SetPositions(pts);
     }
 
     // Small arrowheads along the stroke to trace, showing the way to go.
@@ -291,7 +320,7 @@ public sealed class LetterTracing : Behaviour
             var w = BoxToWorld(PointAlong(s, d));
             var a = Host.CreateObject("chevron", _trail).At(w.x, w.y).Rotated(MathF.Atan2(dir.y, dir.x) * 180 / MathF.PI);
             a.LocalScale = new Vec3(0.03f * boxSize, 0.03f * boxSize, 1);
-            a.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Arrow; r.Color = Rgba.FromHex("#C9BCE0"); r.SortingOrder = 2; });
+            a.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Arrow; r.Color = Rgba.FromHex("#C9BCE0"); r.SortingOrder = 3; });
         }
     }
 
@@ -370,7 +399,7 @@ public sealed class LetterTracing : Behaviour
     {
         if (r == TraceResult.Nothing) return;
         _pressCounted = true;
-        if (r == TraceResult.Advanced) return;
+        if (r == TraceResult.Advanced) { ShowFill(_tracker!.CurrentStroke, _tracker.Reached); return; }
         // the stroke is done: its ink stays, the guide brightens, a note rises with each stroke
         PlayClip(notePrefix + Math.Min(_tracker!.CurrentStroke, 4));
         RefreshMarks();
@@ -387,15 +416,21 @@ public sealed class LetterTracing : Behaviour
         _pressCounted = false;
     }
 
-    /// <summary>Ends the press: ink that counted stays for its stroke, the rest fades away.</summary>
+    /// <summary>
+    /// Ends the press. Ink that finished a stroke stays; so does ink that counted and stopped on the
+    /// track, where the next press may carry on. The rest fades away: it strayed.
+    /// </summary>
     void EndPress(bool keep)
     {
         if (!_pressing) return;
         _pressing = false;
         _fingerId = int.MinValue;
-        if (_ink != null)
+        if (_ink != null && _ink.Obj.Exists())
         {
-            if (!(keep && _pressCounted) && _ink.Obj.Exists()) _ink.Obj.Add<InkFade>();
+            bool onTrack = false;
+            if (keep && _pressCounted && _tracker is { IsDone: false } tr && tr.Reached > 0)
+                onTrack = Vec2.Distance(_lastFed, tr.Guide.Strokes[tr.CurrentStroke].Checkpoints[tr.Reached - 1]) <= 2 * tr.Tolerance;
+            if (!onTrack) _ink.Obj.Add<InkFade>();
         }
         _ink = null;
     }
