@@ -46,6 +46,19 @@ Step("colorblock", () =>
         Console.WriteLine($"  theme {t.Number}: parts " + string.Join(",", t.Levels.Select((_, i) => counts[(t.Number, i + 1)])));
     }
 });
+Step("classic", () => Classic.Generate(paths, emoji));
+Step("cake", () => Cake.Generate(paths, emoji));
 Step("sounds", () => Sounds.Generate(paths));
+Step("fonts", () =>
+{
+    // Fredoka (OFL 1.1) as shipped in the pinned npm package.
+    var dir = Path.Combine(paths.Tools, "node_modules", "@expo-google-fonts", "fredoka");
+    foreach (var (from, to) in new[] { ("700Bold/Fredoka_700Bold.ttf", "Fredoka-Bold"), ("600SemiBold/Fredoka_600SemiBold.ttf", "Fredoka-SemiBold"), ("400Regular/Fredoka_400Regular.ttf", "Fredoka-Regular") })
+    {
+        File.Copy(Path.Combine(dir, from), paths.Asset("fonts/" + to, ".ttf"), true);
+    }
+    File.Copy(Path.Combine(dir, "LICENSE_FONT"), paths.Asset("fonts/OFL", ".txt"), true);
+});
+Step("catalogue", () => Catalogue.Write(paths));
 Console.WriteLine($"total: {total.Elapsed.TotalSeconds:0.0} s");
 
