@@ -42,7 +42,7 @@ static class WindowRun
             DataDir = DataFolder.Resolve(cl.DataDir),
             Log = log,
         });
-        GameApp.Install(host);
+        AppScenes.Install(host);
         string scene = cl.Scene ?? GameApp.StartScene;
         if (!host.Scenes.Exists(scene))
         {
