@@ -106,7 +106,7 @@ public sealed class LetterStrip : Behaviour
         l.Add<TextLabel>(t => { t.Text = c.ToString(); t.FontSize = 60; t.Color = Ink; });
         var s = Host.CreateObject("Star", b);
         s.Add<RectLayout>(r => { r.Anchor = new Vec2(1, 1); r.SizeDelta = new Vec2(44, 44); r.AnchoredPosition = new Vec2(-6, -6); });
-        s.Add<UIImage>(i => { i.Sprite = starSprite; i.Color = Rgba.FromHex("#FFC21A"); i.RaycastTarget = false; });
+        s.Add<UIImage>(i => { i.Sprite = starSprite; i.Color = owner is { StarIsPicture: true } ? Rgba.White : Rgba.FromHex("#FFC21A"); i.RaycastTarget = false; });
         s.SetActive(false);
         return b;
     }

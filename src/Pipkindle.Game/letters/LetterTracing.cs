@@ -42,7 +42,7 @@ public sealed class LetterTracing : Behaviour
     public float celebrationSeconds = 2.8f;
     public float leaveDelay = 0.5f;
     public string cheerClip = "sound/win";
-    public string starPicture = "ui/star";
+    public string starPicture = "ui/draw/stamp1";
     public string notePrefix = "letters/sound/note";
     public string voicePrefix = "letters/voice/";
 
@@ -72,14 +72,16 @@ public sealed class LetterTracing : Behaviour
     bool _pressing;
     int _fingerId = int.MinValue;
     IInkStroke? _ink;
-    bool _pressCounted;
+    bool _pressCounted, _pressFinishedStroke;
     Vec2 _lastFed;
 
     bool _celebrating, _leaving;
     LetterStrip? _strip;
 
     public char CurrentLetter { get; private set; }
+    public bool StarIsPicture { get; private set; }
     public StrokeTracker? Tracker => _tracker;
+    float DotSize => 0.12f * boxSize;
     public bool IsCelebrating => _celebrating;
     public IReadOnlyCollection<char> AvailableLetters => _guides.Keys;
 
@@ -98,7 +100,9 @@ public sealed class LetterTracing : Behaviour
             if (g != null) _guides[c] = g;
         }
         if (_guides.Count == 0) Log.Error("no letter guides could be read from assets/letters: nothing to trace");
+        // the content's star picture when there is one, else a star drawn here (tinted)
         if (Assets.Exists(starPicture, ".png")) _starSprite = Assets.LoadSprite(starPicture);
+        StarIsPicture = _starSprite != null;
         _starSprite ??= LetterShapes.Star;
 
         if (canvas != null)
@@ -186,7 +190,7 @@ public sealed class LetterTracing : Behaviour
             }));
         }
         // dots and arrows of later strokes below those of earlier ones, so the one to trace is on top
-        for (int i = guide.Strokes.Count - 1; i >= 0; i--) MakeStartMarks(guide.Strokes[i], i);
+        for (int i = guide.Strokes.Count - 1; i >= 0; i--) MakeStartMarks(guide.Strokes[i], i, guide.Strokes.Count);
         _dots.Reverse(); _arrows.Reverse();
         RefreshMarks();
         _strip?.Refresh();
@@ -224,12 +228,14 @@ public sealed class LetterTracing : Behaviour
         }
     }
 
-    void MakeStartMarks(GuideStroke s, int index)
+    void MakeStartMarks(GuideStroke s, int index, int count)
     {
-        float dot = 0.1f * boxSize;
+        float dot = DotSize;
+        // above the ink, so the next start always shows; an earlier stroke's dot above a later one's
+        int order = 20 + 2 * (count - 1 - index);
         var d = Host.CreateObject("Start " + (index + 1), _letterRoot).At(BoxToWorld(s.Start).x, BoxToWorld(s.Start).y);
         d.LocalScale = new Vec3(dot, dot, 1);
-        d.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Disc; r.SortingOrder = 5; });
+        d.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Disc; r.SortingOrder = order; });
         var num = Host.CreateObject("Number", d);
         num.Add<TextLabel>(t =>
         {
@@ -237,7 +243,7 @@ public sealed class LetterTracing : Behaviour
             t.FontSize = 0.72f;
             t.Size = new Vec2(1, 1);
             t.Color = Rgba.White;
-            t.SortingOrder = 6;
+            t.SortingOrder = order + 1;
         });
         _dots.Add(d);
 
@@ -248,7 +254,7 @@ public sealed class LetterTracing : Behaviour
         var w = BoxToWorld(along);
         var a = Host.CreateObject("Arrow " + (index + 1), _letterRoot).At(w.x, w.y).Rotated(MathF.Atan2(dir.y, dir.x) * 180 / MathF.PI);
         a.LocalScale = new Vec3(0.055f * boxSize, 0.055f * boxSize, 1);
-        a.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Arrow; r.SortingOrder = 4; });
+        a.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Arrow; r.SortingOrder = 19; });
         _arrows.Add(a);
     }
 
@@ -274,7 +280,7 @@ public sealed class LetterTracing : Behaviour
             ShowFill(i, i < cur ? int.MaxValue : i == cur ? _tracker.Reached : 0);
             bool show = i >= cur;
             _dots[i].SetActive(show);
-            _dots[i].LocalScale = new Vec3(0.1f * boxSize, 0.1f * boxSize, 1) * (i == cur ? 1f : 0.8f);
+            _dots[i].LocalScale = new Vec3(DotSize, DotSize, 1) * (i == cur ? 1f : 0.8f);
             _dots[i].GetComponent<SpriteRenderer>()!.Color = i == cur ? DotCurrent : DotWaiting;
             if (_arrows[i] is { } arrow)
             {
@@ -319,8 +325,8 @@ public sealed class LetterTracing : Behaviour
             var dir = (PointAlong(s, d + 0.02f) - PointAlong(s, d - 0.02f)).Normalized;
             var w = BoxToWorld(PointAlong(s, d));
             var a = Host.CreateObject("chevron", _trail).At(w.x, w.y).Rotated(MathF.Atan2(dir.y, dir.x) * 180 / MathF.PI);
-            a.LocalScale = new Vec3(0.03f * boxSize, 0.03f * boxSize, 1);
-            a.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Arrow; r.Color = Rgba.FromHex("#C9BCE0"); r.SortingOrder = 3; });
+            a.LocalScale = new Vec3(0.04f * boxSize, 0.04f * boxSize, 1);
+            a.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Arrow; r.Color = Rgba.FromHex("#B7A8D6"); r.SortingOrder = 3; });
         }
     }
 
@@ -330,7 +336,7 @@ public sealed class LetterTracing : Behaviour
         if (_tracker != null && !_tracker.IsDone && _tracker.CurrentStroke < _dots.Count)
         {
             float k = 1 + 0.14f * MathF.Sin(Time.TimeSinceStart * MathF.PI * 2 / 0.9f);
-            _dots[_tracker.CurrentStroke].LocalScale = new Vec3(0.1f * boxSize * k, 0.1f * boxSize * k, 1);
+            _dots[_tracker.CurrentStroke].LocalScale = new Vec3(DotSize * k, DotSize * k, 1);
         }
         if (_leaving || _celebrating || _tracker == null) { EndPress(keep: false); return; }
         TrackPointer();
@@ -372,12 +378,12 @@ public sealed class LetterTracing : Behaviour
             // presses on the strip or the buttons are theirs
             if (Host.UIEvents.Raycast(new Vec2(screen.x, Screen.Height - screen.y)) != null) return;
             _pressing = true;
-            _pressCounted = false;
+            _pressCounted = _pressFinishedStroke = false;
             var w = cam.ScreenToWorldPoint(screen); w.z = 0;
             _ink = InkPen.Begin(Host, _inkRoot!, _color, inkWidth, 10);
             _ink.AddPoint(w);
             _lastFed = WorldToBox(w);
-            Handle(_tracker!.Feed(_lastFed, _lastFed), w);
+            Handle(_tracker!.Feed(_lastFed, _lastFed));
         }
         else if (_pressing)
         {
@@ -389,13 +395,13 @@ public sealed class LetterTracing : Behaviour
             {
                 var from = _lastFed;
                 _lastFed = b;
-                Handle(_tracker!.Feed(from, b), w);
+                Handle(_tracker!.Feed(from, b));
             }
         }
         if (ended && _pressing) EndPress(keep: true);
     }
 
-    void Handle(TraceResult r, Vec3 at)
+    void Handle(TraceResult r)
     {
         if (r == TraceResult.Nothing) return;
         _pressCounted = true;
@@ -410,15 +416,14 @@ public sealed class LetterTracing : Behaviour
             StartRoutine(Celebrate());
             return;
         }
-        // the same press may carry on into the next stroke
-        _ink = InkPen.Begin(Host, _inkRoot!, _color, inkWidth, 10);
-        _ink.AddPoint(at);
-        _pressCounted = false;
+        // the same press may carry on into the next stroke, its ink with it
+        _pressFinishedStroke = true;
     }
 
     /// <summary>
-    /// Ends the press. Ink that finished a stroke stays; so does ink that counted and stopped on the
-    /// track, where the next press may carry on. The rest fades away: it strayed.
+    /// Ends the press. Ink that finished a stroke stays (with whatever the press drew after it); so
+    /// does ink that counted and stopped on the track, where the next press may carry on. The rest
+    /// fades away: it strayed.
     /// </summary>
     void EndPress(bool keep)
     {
@@ -427,9 +432,9 @@ public sealed class LetterTracing : Behaviour
         _fingerId = int.MinValue;
         if (_ink != null && _ink.Obj.Exists())
         {
-            bool onTrack = false;
+            bool onTrack = _pressFinishedStroke;
             if (keep && _pressCounted && _tracker is { IsDone: false } tr && tr.Reached > 0)
-                onTrack = Vec2.Distance(_lastFed, tr.Guide.Strokes[tr.CurrentStroke].Checkpoints[tr.Reached - 1]) <= 2 * tr.Tolerance;
+                onTrack |= Vec2.Distance(_lastFed, tr.Guide.Strokes[tr.CurrentStroke].Checkpoints[tr.Reached - 1]) <= 2 * tr.Tolerance;
             if (!onTrack) _ink.Obj.Add<InkFade>();
         }
         _ink = null;
@@ -474,8 +479,8 @@ public sealed class LetterTracing : Behaviour
             float dist = Random.Range(3.2f, 5.6f);
             var s = Host.CreateObject("star", root).At(centre.x, centre.y);
             s.LocalScale = new Vec3(0.2f, 0.2f, 1);
-            s.Add<SpriteRenderer>(r => { r.Sprite = _starSprite; r.Color = i % 3 == 0 ? Rgba.FromHex("#FFD23F") : Palette[i % Palette.Length]; r.SortingOrder = 20; });
-            float size = Random.Range(0.7f, 1.3f);
+            s.Add<SpriteRenderer>(r => { r.Sprite = _starSprite; r.Color = StarIsPicture ? Rgba.White : i % 3 == 0 ? Rgba.FromHex("#FFD23F") : Palette[i % Palette.Length]; r.SortingOrder = 20; });
+            float size = Random.Range(0.8f, 1.4f);
             Tweens.MoveTo(s, new Vec3(centre.x + MathF.Cos(a) * dist * 1.3f, centre.y + MathF.Sin(a) * dist, 0), 0.9f);
             Tweens.ScaleTo(s, new Vec3(size, size, 1), 0.6f);
             Tweens.RotateTo(s, new Vec3(0, 0, Random.Range(-120f, 120f)), 0.9f);

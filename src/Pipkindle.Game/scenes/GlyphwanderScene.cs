@@ -21,7 +21,7 @@ public static class GlyphwanderScene
 
         var back = host.CreateObject("Back", canvas.Obj);
         back.Add<RectLayout>(r => { r.Anchor = new Vec2(0, 1); r.Pivot = new Vec2(0, 1); r.SizeDelta = new Vec2(120, 120); r.AnchoredPosition = new Vec2(24, -24); });
-        var picture = host.Assets.Exists("ui/back", ".png") ? host.Assets.LoadSprite("ui/back") : null;
+        var picture = host.Assets.Exists("ui/common/back", ".png") ? host.Assets.LoadSprite("ui/common/back") : null;
         back.Add<UIImage>(i => { i.Sprite = picture ?? LetterShapes.RoundedSquare; i.Color = picture != null ? Rgba.White : Rgba.FromHex("#FF8A00"); i.PreserveAspect = true; });
         back.Add<DropShadow>();
         back.Add<Button>().OnClick.AddListener(tracing.GoBack);
