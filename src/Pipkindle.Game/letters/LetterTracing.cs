@@ -338,7 +338,9 @@ public sealed class LetterTracing : Behaviour
             float k = 1 + 0.14f * MathF.Sin(Time.TimeSinceStart * MathF.PI * 2 / 0.9f);
             _dots[_tracker.CurrentStroke].LocalScale = new Vec3(DotSize * k, DotSize * k, 1);
         }
-        if (_leaving || _celebrating || _tracker == null) { EndPress(keep: false); return; }
+        if (_leaving || _tracker == null) { EndPress(keep: false); return; }
+        // while celebrating, the press that finished the letter may still draw to its end, counting nothing
+        if (_celebrating && !_pressing) return;
         TrackPointer();
     }
 
@@ -391,7 +393,7 @@ public sealed class LetterTracing : Behaviour
             _ink?.AddPoint(w);
             var b = WorldToBox(w);
             // tiny wobbles carry no direction: wait until the pointer has really moved
-            if (Vec2.Distance(b, _lastFed) >= 0.012f)
+            if (!_celebrating && Vec2.Distance(b, _lastFed) >= 0.012f)
             {
                 var from = _lastFed;
                 _lastFed = b;
@@ -409,15 +411,9 @@ public sealed class LetterTracing : Behaviour
         // the stroke is done: its ink stays, the guide brightens, a note rises with each stroke
         PlayClip(notePrefix + Math.Min(_tracker!.CurrentStroke, 4));
         RefreshMarks();
-        if (r == TraceResult.LetterDone)
-        {
-            _ink = null;
-            EndPress(keep: true);
-            StartRoutine(Celebrate());
-            return;
-        }
         // the same press may carry on into the next stroke, its ink with it
         _pressFinishedStroke = true;
+        if (r == TraceResult.LetterDone) StartRoutine(Celebrate());
     }
 
     /// <summary>
