@@ -9,5 +9,6 @@ public static class SceneRegistry
     {
         host.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         host.Scenes.Register(GlyphwanderScene.Name, GlyphwanderScene.Build);
+        host.Scenes.Register(FreeDrawScene.Name, FreeDrawScene.Build);
     }
 }
