@@ -1,4 +1,5 @@
 using Pipkindle.Engine;
+using Wrenfield.Scribblewood.Logic;
 
 namespace Glyphwander;
 
@@ -11,36 +12,31 @@ public interface IInkStroke
     void AddPoint(Vec3 world);
 }
 
-/// <summary>Makes the ink strokes: a bright line with round caps that follows the pointer.</summary>
+/// <summary>
+/// Makes the ink strokes with the drawing page's stroke class: the pointer's positions smoothed into
+/// Bezier curves, a bright line with round caps, no paint drips.
+/// </summary>
 public static class InkPen
 {
     public static IInkStroke Begin(EngineHost host, SceneObject parent, Rgba color, float width, int sortingOrder)
     {
         var o = host.CreateObject("Ink", parent);
-        var lr = o.Add<LineRenderer>(l =>
-        {
-            l.NumCapVertices = 8;
-            l.StartWidth = l.EndWidth = width;
-            l.ColorGradient = ColorGradient.Solid(color);
-            l.SortingOrder = sortingOrder;
-        });
-        return new PlainInk(o, lr);
+        var lr = o.Add<LineRenderer>(l => l.NumCapVertices = 8);
+        var line = o.Add<Line>();
+        line.SetSortingOrder(sortingOrder);
+        line.createPaintLines = false;
+        line.SetColor(ColorGradient.Solid(color));
+        line.SetWidth(width, width);
+        return new LineInk(o, lr, line);
     }
 
-    sealed class PlainInk : IInkStroke
+    sealed class LineInk : IInkStroke
     {
         public SceneObject Obj { get; }
         public LineRenderer? Renderer { get; }
-        Vec3 _last;
-        public PlainInk(SceneObject o, LineRenderer lr) { Obj = o; Renderer = lr; }
-        public void AddPoint(Vec3 p)
-        {
-            if (Renderer == null) return;
-            if (Renderer.PositionCount >= 2 && (p - _last).Length < 0.05f) return;
-            Renderer.PositionCount++;
-            Renderer.SetPosition(Renderer.PositionCount - 1, p);
-            _last = p;
-        }
+        readonly Line _line;
+        public LineInk(SceneObject o, LineRenderer lr, Line line) { Obj = o; Renderer = lr; _line = line; }
+        public void AddPoint(Vec3 p) => _line.AddPoint(p);
     }
 }
 

@@ -1,6 +1,7 @@
 using Glyphwander;
 using Pipkindle.Engine;
 using Tessellon;
+using Wrenfield.Scribblewood.Logic;
 
 namespace Pipkindle.Game.Tests.Letters;
 
@@ -89,7 +90,9 @@ public class LetterTracingTests
         Trace(h, t, new[] { mid, s[^1] });
         Assert.Equal(1, t.Tracker.CurrentStroke);
         h.StepSeconds(1);
-        Assert.Equal(2, t.Obj.FindChild("InkLayer")!.ChildCount);
+        var ink = t.Obj.FindChild("InkLayer")!.Children;
+        Assert.Equal(2, ink.Count);
+        Assert.All(ink, i => Assert.True(i.GetComponent<Line>()!.GetPointsCount() > 2));
     }
 
     [Fact]
