@@ -11,13 +11,10 @@ mkdir -p "$out/voice" "$out/sound"
 tmp="$(mktemp -d)"
 trap 'rm -rf "$tmp"' EXIT
 
-# Spelled the way the letter is said, so the synthesiser reads the name and not a sound.
-names=(ay bee see dee ee eff jee aitch eye jay kay ell em en oh pee cue ar ess tee you vee "double you" ex why zee)
-letters=({a..z})
-for i in "${!letters[@]}"; do
-  l="${letters[$i]}"
+# A letter on its own is read by its name ("a" as "ay", "w" as "double-you").
+for l in {a..z}; do
   # en-us with a female variant, a little slow and high: clear for young listeners
-  espeak-ng -v en-us+f3 -s 120 -p 62 -a 180 -w "$tmp/$l.raw.wav" "${names[$i]}"
+  espeak-ng -v en-us+f3 -s 120 -p 62 -a 180 -w "$tmp/$l.raw.wav" "$l"
   # trim the silence at both ends, keep a short tail, normalise to -1 dBFS, 44.1 kHz mono
   sox -R -D "$tmp/$l.raw.wav" -r 44100 -c 1 -b 16 "$tmp/$l.wav" \
     silence 1 0.02 0.5% reverse silence 1 0.02 0.5% reverse pad 0.02 0.15 norm -1
