@@ -171,4 +171,16 @@ public class LetterTracingTests
         Assert.Equal('L', t.CurrentLetter);
         Assert.Equal(0, h.Log.Count(LogLevel.Error));
     }
+
+    [Fact]
+    public void Without_any_guide_the_scene_says_so_and_still_leads_back()
+    {
+        using var dir = new TempDir();
+        var (h, t) = Open('A', dir.Path);
+        Assert.True(h.Log.Contains("no letter guides could be read"));
+        h.Drag(new Vec2(900, 500), new Vec2(1100, 600));
+        h.Script.BackDown(); h.Step(); h.Script.BackUp();
+        h.StepSeconds(0.6f);
+        Assert.Equal("Menu", h.Scenes.ActiveScene);
+    }
 }
