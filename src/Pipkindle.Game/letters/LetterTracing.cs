@@ -41,6 +41,9 @@ public sealed class LetterTracing : Behaviour
     public float inkWidth = 0.5f;
     public float celebrationSeconds = 2.8f;
     public float leaveDelay = 0.5f;
+    /// <summary>Seconds without tracing before the glide hint shows the way, and between two glides.</summary>
+    public float hintAfter = 5f;
+    public float hintPause = 3f;
     public string cheerClip = "sound/win";
     public string starPicture = "ui/draw/stamp1";
     public string notePrefix = "letters/sound/note";
@@ -76,6 +79,8 @@ public sealed class LetterTracing : Behaviour
     Vec2 _lastFed;
 
     bool _celebrating, _leaving;
+    SceneObject? _hint;
+    float _idle;
     LetterStrip? _strip;
 
     public char CurrentLetter { get; private set; }
@@ -163,6 +168,7 @@ public sealed class LetterTracing : Behaviour
 
         CurrentLetter = letter;
         lastLetter = letter;
+        _idle = 0;
         _color = Palette[Alphabet.IndexOf(letter) % Palette.Length];
         _tracker = new StrokeTracker(guide, tolerance);
         _letterRoot = Host.CreateObject("Letter " + letter, Obj);
@@ -340,8 +346,40 @@ public sealed class LetterTracing : Behaviour
         }
         if (_leaving || _tracker == null) { EndPress(keep: false); return; }
         // while celebrating, the press that finished the letter may still draw to its end, counting nothing
-        if (_celebrating && !_pressing) return;
+        if (_celebrating && !_pressing) { ShowHint(false); return; }
         TrackPointer();
+        UpdateHint();
+    }
+
+    /// <summary>
+    /// After a while without tracing, a finger-sized dot glides along the stroke to trace, from its
+    /// start dot the way the arrows point, and again every few seconds until the child has a go.
+    /// </summary>
+    void UpdateHint()
+    {
+        if (_pressing || _tracker == null || _tracker.IsDone) { _idle = 0; ShowHint(false); return; }
+        _idle += Time.DeltaTime;
+        var s = _tracker.Guide.Strokes[_tracker.CurrentStroke];
+        float glide = Math.Clamp(s.Length * 2.2f, 0.8f, 2.4f);
+        float t = (_idle - hintAfter) % (glide + hintPause);
+        if (_idle < hintAfter || t > glide) { ShowHint(false); return; }
+        if (!_hint.Exists())
+        {
+            _hint = Host.CreateObject("Hint", Obj);
+            _hint.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Disc; r.Color = Rgba.White.WithAlpha(0.9f); r.SortingOrder = 40; });
+            _hint.Add<DropShadow>(d => { d.Distance = new Vec2(0, -0.06f); d.ShadowColor = new Rgba(0.3f, 0.2f, 0.5f, 0.35f); });
+        }
+        _hint!.SetActive(true);
+        float e = t / glide;
+        e = e * e * (3 - 2 * e);
+        var w = BoxToWorld(PointAlong(s, e * s.Length));
+        _hint.LocalPosition = new Vec3(w.x, w.y, 0);
+        _hint.LocalScale = new Vec3(0.07f * boxSize, 0.07f * boxSize, 1);
+    }
+
+    void ShowHint(bool on)
+    {
+        if (_hint.Exists()) _hint!.SetActive(on);
     }
 
     void TrackPointer()

@@ -183,4 +183,20 @@ public class LetterTracingTests
         h.StepSeconds(0.6f);
         Assert.Equal("Menu", h.Scenes.ActiveScene);
     }
+
+    [Fact]
+    public void A_dot_glides_along_the_stroke_to_trace_when_the_child_waits()
+    {
+        var (h, t) = Open('L');
+        h.StepSeconds(4);
+        Assert.False(h.Find("LetterTracing/Hint")?.ActiveSelf ?? false);
+        h.StepSeconds(1.5f);
+        var hint = h.Find("LetterTracing/Hint")!;
+        var at = t.WorldToBox(hint.Position);
+        var s = t.Tracker!.Guide.Strokes[0];
+        Assert.True(StrokeTracker.DistanceToSegment(at, s.Start, s.End) < 0.01f);
+        Assert.True(at.y < s.Start.y - 0.05f); // already on its way down
+        Trace(h, t, new[] { s.Start, Vec2.Lerp(s.Start, s.End, 0.3f) }, lift: false);
+        Assert.False(hint.ActiveSelf);
+    }
 }
