@@ -366,7 +366,7 @@ public sealed class LetterTracing : Behaviour
         if (!_hint.Exists())
         {
             _hint = Host.CreateObject("Hint", Obj);
-            _hint.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Disc; r.Color = Rgba.White.WithAlpha(0.9f); r.SortingOrder = 40; });
+            _hint.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Disc; r.Color = DotCurrent.WithAlpha(0.75f); r.SortingOrder = 40; });
             _hint.Add<DropShadow>(d => { d.Distance = new Vec2(0, -0.06f); d.ShadowColor = new Rgba(0.3f, 0.2f, 0.5f, 0.35f); });
         }
         _hint!.SetActive(true);
