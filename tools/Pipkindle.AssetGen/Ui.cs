@@ -20,7 +20,7 @@ public static class Ui
         ColorBlocks.Clean(Path.Combine(paths.Assets, "theme"));
         var jobs = new List<Action>
         {
-            Splash, Menu, Themes, LevelSelect, Game, Victory, Drawing, Piano, Common,
+            Splash, Menu, Themes, LevelSelect, Game, Victory, Drawing, Piano, Common, CakeScene,
         };
         Parallel.ForEach(jobs, j => j());
     }
@@ -886,6 +886,50 @@ public static class Ui
         using var shine = new SKPaint { Color = SKColors.White.WithAlpha(black ? (byte)50 : (byte)120), IsAntialias = true };
         c.DrawRoundRect(SKRect.Create(r.Left + 12, r.Bottom - 90, r.Width - 24, 40), 14, 14, shine);
     });
+
+    /// <summary>The cake page's backdrop ("cakeBack"): a bakery wall with bunting above a tablecloth.</summary>
+    private static void CakeScene()
+    {
+        Save("ui/cake/background", Draw(1920, 1080, c =>
+        {
+            c.Clear(SKColor.Parse("#fff0f6"));
+            using (var stripe = new SKPaint { Color = SKColor.Parse("#ffdeeb") })
+            {
+                for (int x = 0; x < 1920; x += 120)
+                {
+                    c.DrawRect(x, 0, 60, 760, stripe);
+                }
+            }
+            string[] flags = ["#ff6b6b", "#ffd43b", "#51cf66", "#339af0", "#cc5de8"];
+            for (int i = 0; i < 24; i++)
+            {
+                using var f = new SKPaint { Color = SKColor.Parse(flags[i % flags.Length]), IsAntialias = true };
+                using var tri = new SKPath();
+                float x = 10 + i * 80, y = 60 + 20 * MathF.Sin(i * 0.8f);
+                tri.MoveTo(x, y);
+                tri.LineTo(x + 64, y);
+                tri.LineTo(x + 32, y + 70);
+                tri.Close();
+                c.DrawPath(tri, f);
+            }
+            using (var cloth = new SKPaint { Color = SKColor.Parse("#ff8fab") })
+            {
+                c.DrawRect(0, 760, 1920, 320, cloth);
+            }
+            using (var check = new SKPaint { Color = SKColors.White.WithAlpha(150) })
+            {
+                for (int y = 760; y < 1080; y += 80)
+                {
+                    for (int x = ((y - 760) / 80 % 2) * 80; x < 1920; x += 160)
+                    {
+                        c.DrawRect(x, y, 80, 80, check);
+                    }
+                }
+            }
+            using var edge = new SKPaint { Color = SKColor.Parse("#e64980") };
+            c.DrawRect(0, 752, 1920, 16, edge);
+        }));
+    }
 
     private static void Common()
     {
