@@ -228,6 +228,16 @@ public static class Splitter
 
         private float _thickness = -1;
 
+        /// <summary>
+        /// A strip or rim: narrow in absolute terms and much narrower than a round blob of the same area (a small
+        /// round dot is not thin; it is only small).
+        /// </summary>
+        public bool IsThin(int n)
+        {
+            float t = Thickness(n);
+            return t < n / 48f && t < 0.7f * MathF.Sqrt(Area / MathF.PI) / 2;
+        }
+
         /// <summary>Mean stroke width, half of it really: area over the length of the outline.</summary>
         public float Thickness(int n)
         {
@@ -274,9 +284,13 @@ public static class Splitter
         while (pieces.Count > 1)
         {
             // Thin strokes (outlines, rims) count as small: their area may be large but a child cannot see or grab them.
-            var smallest = pieces.MinBy(p => p.Thickness(n) < n / 65f ? p.Area / 100 : p.Area)!;
-            if (smallest.Area >= minArea && smallest.Thickness(n) >= n / 65f && pieces.Count <= maxParts)
+            var smallest = pieces.MinBy(p => p.IsThin(n) ? p.Area / 100 : p.Area)!;
+            if (smallest.Area >= minArea && !smallest.IsThin(n) && pieces.Count <= maxParts)
             {
+                if (Environment.GetEnvironmentVariable("SPLIT_DEBUG") == "1")
+                {
+                    Console.WriteLine(string.Join(" ", pieces.Select(p => $"[{p.Area:0} t={p.Thickness(n):0.0} thin={p.IsThin(n)}]")));
+                }
                 break;
             }
             // Dominant owner per pixel decides who touches whom.
