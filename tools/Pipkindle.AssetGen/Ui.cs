@@ -464,9 +464,24 @@ public static class Ui
             c.DrawCircle(110, 110, 60, glow);
             Raster.DrawIcon(c, _emoji.Get("sparkles"), 110, 110, 170);
         }));
-        Save("ui/game/cover", Scenery("#7ad0ff", "#e3f6ff", "#9be37a", "#74cc55", 19));
+        Save("ui/game/cover", Cover());
         Save("ui/common/back", IconButton(160, Candy[0], null, 0.62f, glyph: (c, a) => ArrowGlyph(c, a, true)));
         Save("ui/common/home", IconButton(160, Candy[1], "house"));
+    }
+
+    /// <summary>The game page's cover while the board is built: sky, hills, the wordmark and a few puzzle pieces.</summary>
+    private static SKBitmap Cover()
+    {
+        var bmp = Scenery("#7ad0ff", "#e3f6ff", "#9be37a", "#74cc55", 19);
+        using var c = new SKCanvas(bmp);
+        SKColor[] letters = [Raster.Hex("#ff6b6b"), Raster.Hex("#ffa94d"), Raster.Hex("#ffd43b"), Raster.Hex("#69db7c"), Raster.Hex("#4dabf7"), Raster.Hex("#9775fa"), Raster.Hex("#f783ac"), Raster.Hex("#3bc9db"), Raster.Hex("#ff922b")];
+        Raster.WithShadow(c, 0, 10, 8, new SKColor(0, 0, 0, 70), cv => Fonts.DrawWord(cv, _paths, "Pipkindle", 960, 600, 220, letters, SKColors.White, 30));
+        var piece = _emoji.Get("puzzle-piece");
+        foreach (var (x, y, s, r) in new[] { (420f, 300f, 150f, -20f), (1500f, 280f, 130f, 25f), (1640f, 760f, 110f, -10f), (300f, 800f, 120f, 15f) })
+        {
+            Raster.DrawIcon(c, piece, x, y, s, rotateDeg: r);
+        }
+        return bmp;
     }
 
     private static SKBitmap Tray(string fill, string rim) => Draw(320, 1040, c =>
