@@ -34,7 +34,7 @@ public sealed class AudioPlayer : Component
     public bool IsPlaying => _voice != null && !_paused && _voice.IsPlaying;
     public bool IsPaused => _paused;
 
-    protected internal override void OnCloned() { _voice = null; _paused = false; }
+    protected internal override void OnCloned() { _voice = null; _paused = false; _oneShots = new(); }
 
     IAudioDevice Device => Host.Audio;
 
@@ -69,7 +69,13 @@ public sealed class AudioPlayer : Component
         Host.Audio.Recorder?.Record(this, _clip!, _mute ? 0 : _volume, _pitch, false);
     }
 
-    public void Stop() { _voice?.Stop(); _paused = false; }
+    /// <summary>Stops the clip and every one-shot sound of this player.</summary>
+    public void Stop()
+    {
+        _voice?.Stop();
+        _paused = false;
+        foreach (var (_, v) in _oneShots) v.Stop();
+    }
 
     public void Pause()
     {
@@ -85,14 +91,39 @@ public sealed class AudioPlayer : Component
         _paused = false;
     }
 
+    // One-shot voices of this player, reused once they have finished, so Stop can silence them.
+    List<(AudioClip clip, IAudioVoice voice)> _oneShots = new();
+    const int MaxOneShots = 12;
+
     /// <summary>Plays a clip once at volume × scale, layered over the current sound.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || IsDestroyed) return;
         float v = _mute ? 0 : _volume * volumeScale;
-        Device.PlayOneShot(clip, v, _pitch);
+        IAudioVoice? voice = null;
+        foreach (var (c, ov) in _oneShots)
+            if (ReferenceEquals(c, clip) && !ov.IsPlaying) { voice = ov; break; }
+        if (voice == null)
+        {
+            if (_oneShots.Count >= MaxOneShots)
+            {
+                var (_, oldest) = _oneShots[0];
+                oldest.Stop(); oldest.Release();
+                _oneShots.RemoveAt(0);
+            }
+            voice = Device.CreateVoice(clip);
+            _oneShots.Add((clip, voice));
+        }
+        voice.Loop = false;
+        voice.Volume = v;
+        voice.Pitch = _pitch <= 0 ? 0.0001f : _pitch;
+        voice.Stop();
+        voice.Play();
         Host.Audio.Recorder?.Record(this, clip, v, _pitch, true);
     }
+
+    /// <summary>One-shot sounds of this player still sounding.</summary>
+    public int OneShotsPlaying => _oneShots.Count(o => o.voice.IsPlaying);
 
     internal void ReleaseVoice() { _voice?.Stop(); _voice?.Release(); _voice = null; }
 }

@@ -15,7 +15,8 @@ public sealed class SceneObject
     Vec3 _localEuler;
     Vec3 _localScale = Vec3.One;
     Affine2 _world = Affine2.Identity;
-    bool _worldDirty = true;
+    Affine2 _worldInverse = Affine2.Identity;
+    bool _worldDirty = true, _inverseDirty = true;
 
     public string Name { get; set; }
     public EngineHost Host { get; }
@@ -205,13 +206,25 @@ public sealed class SceneObject
                 var local = Affine2.TRS(_localPosition.x, _localPosition.y, _localEuler.z, _localScale.x * yFlip, _localScale.y);
                 _world = _parent != null ? _parent.LocalToWorld * local : local;
                 _worldDirty = false;
+                _inverseDirty = true;
             }
             return _world;
         }
     }
 
+    /// <summary>The inverse of <see cref="LocalToWorld"/>, cached with it.</summary>
+    public Affine2 WorldToLocal
+    {
+        get
+        {
+            var w = LocalToWorld;
+            if (_inverseDirty) { _worldInverse = w.Inverse(); _inverseDirty = false; }
+            return _worldInverse;
+        }
+    }
+
     public Vec2 TransformPoint(Vec2 local) => LocalToWorld.Apply(local);
-    public Vec2 InverseTransformPoint(Vec2 world) => LocalToWorld.Inverse().Apply(world);
+    public Vec2 InverseTransformPoint(Vec2 world) => WorldToLocal.Apply(world);
 
     internal void MarkDirty()
     {
@@ -323,12 +336,18 @@ public static class SceneObjectExtensions
     public static bool Exists(this SceneObject? o) => o != null && !o.IsDestroyed;
     public static bool Exists(this Component? c) => c != null && !c.IsDestroyed;
 
-    /// <summary>Adds a component and lets a builder set its fields.</summary>
+    /// <summary>Adds a component and lets a builder set its fields before its Awake runs.</summary>
     public static T Add<T>(this SceneObject o, Action<T>? init = null) where T : Component, new()
     {
-        var c = o.AddComponent<T>();
-        init?.Invoke(c);
-        return c;
+        // Awake waits for the initialiser, so it sees the fields the builder sets
+        o.Host.World.BeginDeferAwake();
+        try
+        {
+            var c = o.AddComponent<T>();
+            init?.Invoke(c);
+            return c;
+        }
+        finally { o.Host.World.EndDeferAwake(); }
     }
 
     public static SceneObject At(this SceneObject o, float x, float y, float z = 0) { o.LocalPosition = new Vec3(x, y, z); return o; }

@@ -88,7 +88,7 @@ public sealed class RoutineScheduler
         switch (r.Wait)
         {
             case null: return r.WaitFrame < time.FrameCount;
-            case WaitForSeconds: return time.ExactTime + 1e-6 >= r.WakeTime;
+            case WaitForSeconds: return r.WaitFrame < time.FrameCount && time.ExactTime + 1e-6 >= r.WakeTime;
             case WaitForFixedUpdate: return r.WaitFrame < time.FrameCount && time.FixedStepsThisFrame > 0;
             case AsyncLoad load: return load.IsDone;
             case Routine other: return other.IsDone;

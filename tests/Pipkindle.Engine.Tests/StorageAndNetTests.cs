@@ -1,0 +1,161 @@
+using System.Net;
+using System.Net.Sockets;
+using Pipkindle.Engine;
+
+namespace Pipkindle.Engine.Tests;
+
+public sealed class TempDir : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "pipkindle-test-" + Guid.NewGuid().ToString("N"));
+    public TempDir() => Directory.CreateDirectory(Path);
+    public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+}
+
+public class StorageTests
+{
+    [Fact]
+    public void Settings_survive_a_reload()
+    {
+        using var dir = new TempDir();
+        var h = new HeadlessHost(dataDir: dir.Path);
+        h.Settings.SetInt("MUSIC", 0);
+        h.Settings.SetFloat("SFXAudioSourceMute", 0.25f);
+        h.Settings.SetString("name", "Ada ✓");
+        h.Step();
+        var again = new HeadlessHost(dataDir: dir.Path);
+        Assert.Equal(0, again.Settings.GetInt("MUSIC", 1));
+        Assert.Equal(0.25f, again.Settings.GetFloat("SFXAudioSourceMute"));
+        Assert.Equal("Ada ✓", again.Settings.GetString("name"));
+        Assert.False(again.Settings.HasKey("Rated"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"ints\": {\"MUSIC\": \"loud\"}}")]
+    [InlineData("")]
+    public void A_corrupt_settings_file_is_set_aside(string content)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "settings.json"), content);
+        var h = new HeadlessHost(dataDir: dir.Path);
+        Assert.False(h.Settings.HasKey("MUSIC"));
+        Assert.Equal(1, h.Log.Count(LogLevel.Warning));
+        Assert.Single(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"));
+        h.Settings.SetInt("MUSIC", 1);
+        h.Step();
+        Assert.Equal(1, new HeadlessHost(dataDir: dir.Path).Settings.GetInt("MUSIC"));
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_previous_file()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "f.json");
+        AtomicFile.WriteAllText(file, "old");
+        AtomicFile.AfterTempWritten = _ => throw new IOException("disk pulled");
+        try { Assert.Throws<IOException>(() => AtomicFile.WriteAllText(file, "new")); }
+        finally { AtomicFile.AfterTempWritten = null; }
+        Assert.Equal("old", File.ReadAllText(file));
+        Assert.Single(Directory.GetFiles(dir.Path));
+    }
+
+    [Fact]
+    public void Missing_asset_returns_null_and_warns_once()
+    {
+        using var dir = new TempDir();
+        var h = new HeadlessHost(assetsRoot: dir.Path);
+        Assert.Null(h.Assets.LoadSprite("picture/nothing"));
+        Assert.Null(h.Assets.LoadSprite("picture/nothing"));
+        Assert.Null(h.Assets.LoadClip("../etc/passwd"));
+        Assert.Equal(2, h.Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Png_round_trips_with_bottom_up_rows()
+    {
+        var t = new Texture2D(3, 2);
+        t.SetPixel32(0, 0, new Rgba32(255, 0, 0));   // bottom-left
+        t.SetPixel32(2, 1, new Rgba32(0, 0, 255));   // top-right
+        var back = Texture2D.Decode(t.EncodePng());
+        Assert.Equal(new Rgba32(255, 0, 0), back.GetPixel32(0, 0));
+        Assert.Equal(new Rgba32(0, 0, 255), back.GetPixel32(2, 1));
+    }
+}
+
+public class HttpFetchTests : IDisposable
+{
+    readonly HttpListener _listener = new();
+    readonly string _base;
+    readonly CancellationTokenSource _stop = new();
+
+    public HttpFetchTests()
+    {
+        int port;
+        using (var l = new TcpListener(IPAddress.Loopback, 0)) { l.Start(); port = ((IPEndPoint)l.LocalEndpoint).Port; l.Stop(); }
+        _base = $"http://127.0.0.1:{port}/";
+        _listener.Prefixes.Add(_base);
+        _listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    async Task Serve()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); } catch { return; }
+            _ = Task.Run(async () =>
+            {
+                var path = ctx.Request.Url!.AbsolutePath;
+                if (path == "/hang") { try { await Task.Delay(10_000, _stop.Token); } catch { } }
+                ctx.Response.StatusCode = path == "/ok" ? 200 : 404;
+                var bytes = System.Text.Encoding.UTF8.GetBytes(path == "/ok" ? "0" : "missing");
+                try { await ctx.Response.OutputStream.WriteAsync(bytes); ctx.Response.Close(); } catch { }
+            });
+        }
+    }
+
+    static HttpRequest Wait(HttpRequest r)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!r.IsDone && DateTime.UtcNow < until) Thread.Sleep(5);
+        return r;
+    }
+
+    [Fact]
+    public void Fetch_gives_body_on_200_and_error_on_404()
+    {
+        var h = new HeadlessHost();
+        var ok = Wait(h.Http.Get(_base + "ok"));
+        Assert.Null(ok.Error);
+        Assert.Equal("0", ok.Text);
+        var missing = Wait(h.Http.Get(_base + "nope"));
+        Assert.Equal(404, missing.StatusCode);
+        Assert.NotNull(missing.Error);
+    }
+
+    [Fact]
+    public void Fetch_times_out()
+    {
+        var h = new HeadlessHost();
+        var r = Wait(h.Http.Get(_base + "hang", timeoutSeconds: 0.3f));
+        Assert.True(r.IsDone);
+        Assert.Equal("timed out", r.Error);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://example.org/x")]
+    [InlineData("not a url")]
+    [InlineData("")]
+    public void Only_http_and_https_are_fetched(string url)
+    {
+        var h = new HeadlessHost();
+        var r = h.Http.Get(url);
+        Assert.True(r.IsDone);
+        Assert.NotNull(r.Error);
+    }
+
+    public void Dispose() { _stop.Cancel(); _listener.Close(); }
+}

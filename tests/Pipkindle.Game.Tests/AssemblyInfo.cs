@@ -1,0 +1,2 @@
+// Game controllers keep class-wide state, so game tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
