@@ -25,14 +25,17 @@ public static class SelectAlbumScenes
     {
         UseAlbum(1);
         var canvas = ShellUi.Canvas(host);
-        ShellUi.Background(canvas, "#E8DAFF", "#FFF8EC");
+        ShellUi.Background(canvas, "#E8DAFF", "#FFF8EC", "ui/album/background");
         var ctl = host.CreateObject("AlbumGrid");
         ctl.Add<EscapeEvent>(e => e.sceneName = ThemeSelectScenes.ClassicName);
 
+        // a tile: the level picture, with the album's frame drawn over its edge when the assets have one
+        var frameArt = ShellUi.Pic(canvas, "ui/album/tile");
         var template = host.CreateTemplate("album");
-        template.Add<RectLayout>(r => r.SizeDelta = new Vec2(356, 356));
+        template.Add<RectLayout>(r => r.SizeDelta = frameArt != null ? new Vec2(330, 330) : new Vec2(356, 356));
         template.Add<UIImage>(i => { i.PreserveAspect = true; i.Color = Rgba.White; });
-        template.Add<DropShadow>(d => { d.Distance = new Vec2(0, -8); d.ShadowColor = new Rgba(0, 0, 0, 0.25f); });
+        if (frameArt == null) template.Add<DropShadow>(d => { d.Distance = new Vec2(0, -8); d.ShadowColor = new Rgba(0, 0, 0, 0.25f); });
+        else ShellUi.Image(ShellUi.Element(template, "Frame", ShellUi.Centre, Vec2.Zero, new Vec2(380, 380)), frameArt, Rgba.White, raycast: false);
         template.Add<Button>();
 
         var row = ShellUi.Element(canvas, "Row", ShellUi.Centre, new Vec2(0, -20), new Vec2(400, 400));
@@ -48,7 +51,7 @@ public static class SelectAlbumScenes
     {
         UseAlbum(2);
         var canvas = ShellUi.Canvas(host);
-        ShellUi.Background(canvas, "#FFE2C6", "#FFF8EC");
+        ShellUi.Background(canvas, "#FFE2C6", "#FFF8EC", "ui/album/background");
         var ctl = host.CreateObject("SelectLevel");
         var sl = ctl.Add<SelectLevel>();
         ctl.Add<EscapeEvent>(e => e.sceneName = ThemeSelectScenes.ClassicName);
@@ -69,9 +72,14 @@ public static class SelectAlbumScenes
         {
             int number = i + 1;
             var b = ShellUi.PictureButton(levels, "Level" + number, ShellUi.Centre, Vec2.Zero, cell, "#E67E22", null, () => sl.GoGamePage(number), album!.Levels[i].Pic);
-            var badge = ShellUi.Element(b, "Number", ShellUi.Centre, new Vec2(cell * 0.34f, -cell * 0.34f), new Vec2(cell * 0.34f, cell * 0.34f));
-            ShellUi.Image(badge, ShellArt.Disc, Rgba.FromHex("#E67E22"), raycast: false);
-            ShellUi.Text(badge, "Digit", ShellUi.Centre, Vec2.Zero, new Vec2(cell * 0.34f, cell * 0.34f), number.ToString(), cell * 0.2f, Rgba.White);
+            var badge = ShellUi.Element(b, "Number", ShellUi.Centre, new Vec2(cell * 0.34f, -cell * 0.34f), new Vec2(cell * 0.4f, cell * 0.4f));
+            var numberArt = number <= 9 ? ShellUi.Pic(canvas, "ui/album/level" + number) : null;
+            if (numberArt != null) ShellUi.Image(badge, numberArt, Rgba.White, raycast: false, keepAspect: true);
+            else
+            {
+                ShellUi.Image(badge, ShellArt.Disc, Rgba.FromHex("#E67E22"), raycast: false);
+                ShellUi.Text(badge, "Digit", ShellUi.Centre, Vec2.Zero, new Vec2(cell * 0.4f, cell * 0.4f), number.ToString(), cell * 0.22f, Rgba.White);
+            }
         }
     }
 }

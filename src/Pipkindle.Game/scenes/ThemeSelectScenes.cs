@@ -20,7 +20,7 @@ public static class ThemeSelectScenes
     static void Build(EngineHost host, GameMode mode, (string name, int first, int count) set1, (string name, int first, int count) set2, string top)
     {
         var canvas = ShellUi.Canvas(host);
-        ShellUi.Background(canvas, top, "#FFF8EC");
+        ShellUi.Background(canvas, top, "#FFF8EC", "ui/theme/background");
         var ctl = host.CreateObject("ThemeSelect");
         var ts = ctl.Add<ThemeSelect>();
         ctl.Add<EscapeEvent>(e => e.sceneName = MenuScene.Name);
@@ -38,8 +38,10 @@ public static class ThemeSelectScenes
         {
             int theme = set.first + i;
             float x = (i - (set.count - 1) / 2f) * step;
+            // the theme's own button picture (360x420) when the assets have it
+            var art = ShellUi.Pic(canvas, (mode == GameMode.Classic ? "theme/classic" : "theme/cb") + theme);
             var b = ShellUi.PictureButton(holder, "Theme" + theme, ShellUi.Centre, new Vec2(x, -20), size, Colors[(theme - 1) % Colors.Length],
-                null, () => ts.GoLevelSelect(theme), FirstPicture(mode, theme));
+                null, () => ts.GoLevelSelect(theme), FirstPicture(mode, theme), art: art, artSize: new Vec2(size, size * 7 / 6));
             b.SetActive(active);
         }
     }

@@ -79,15 +79,28 @@ public static class DesktopShell
     {
         var root = NewScreen(host, "LeaveDialog");
         ShellUi.Blocker(root, "Shade");
-        var card = Card(root, new Vec2(980, 620));
-        ShellUi.Text(card, "Question", ShellUi.Top, new Vec2(0, -90), new Vec2(900, 90), "Leave Pipkindle?", 64);
-        ShellUi.PictureButton(card, "Yes", ShellUi.Centre, new Vec2(-210, -40), 260, "#27AE60", ShellArt.Tick, () =>
+        var art = ShellUi.Pic(root, "ui/common/exitDialog");
+        SceneObject card;
+        if (art != null)
+        {
+            // the picture asks "Bye bye?"; the answers sit below it
+            card = ShellUi.Element(root, "Card", ShellUi.Centre, new Vec2(0, 0), new Vec2(900, 900));
+            card.Add<PointerArea>();
+            ShellUi.Image(ShellUi.Element(card, "Question", ShellUi.Centre, new Vec2(0, 150), new Vec2(900, 560)), art, Rgba.White, keepAspect: true);
+        }
+        else
+        {
+            card = Card(root, new Vec2(980, 620));
+            ShellUi.Text(card, "Question", ShellUi.Top, new Vec2(0, -90), new Vec2(900, 90), "Leave Pipkindle?", 64);
+        }
+        float y = art != null ? -300 : -40;
+        ShellUi.PictureButton(card, "Yes", ShellUi.Centre, new Vec2(-210, y), 240, "#27AE60", ShellArt.Tick, () =>
         {
             host.Log.Info("leaving the app");
             CloseOpen();
             host.Quit();
-        }, caption: "Yes");
-        ShellUi.PictureButton(card, "No", ShellUi.Centre, new Vec2(210, -40), 260, "#E74C3C", ShellArt.Cross, () => CloseOpen(), caption: "No");
+        }, art: ShellUi.Pic(root, "ui/common/yes"));
+        ShellUi.PictureButton(card, "No", ShellUi.Centre, new Vec2(210, y), 240, "#E74C3C", ShellArt.Cross, () => CloseOpen(), art: ShellUi.Pic(root, "ui/common/no"));
     }
 
     // ----- privacy page -----
@@ -133,8 +146,14 @@ public static class DesktopShell
         gate.Address = address;
         int a = host.Random.Range(3, 10), b = host.Random.Range(3, 10);
         gate.Answer = a + b;
-        ShellUi.Text(card, "Title", ShellUi.Top, new Vec2(0, -80), new Vec2(1100, 80), "For grown-ups", 60);
-        ShellUi.Text(card, "Question", ShellUi.Top, new Vec2(0, -170), new Vec2(1200, 70), $"Press and hold the answer to {a} + {b} for 3 seconds", 42);
+        var art = ShellUi.Pic(root, "ui/common/parentGate");
+        if (art != null)
+        {
+            card.GetComponent<RectLayout>()!.SizeDelta = new Vec2(1300, 900);
+            ShellUi.Image(ShellUi.Element(card, "Title", ShellUi.Top, new Vec2(0, -150), new Vec2(420, 262)), art, Rgba.White, raycast: false, keepAspect: true);
+        }
+        else ShellUi.Text(card, "Title", ShellUi.Top, new Vec2(0, -80), new Vec2(1100, 80), "For grown-ups", 60);
+        ShellUi.Text(card, "Question", ShellUi.Top, new Vec2(0, art != null ? -320 : -170), new Vec2(1200, 70), $"Press and hold the answer to {a} + {b} for 3 seconds", 42);
         var choices = ParentalGate.Choices(gate.Answer, host.Random);
         for (int i = 0; i < choices.Length; i++)
         {

@@ -49,21 +49,45 @@ public static class ShellUi
         return o.Add<TextLabel>(t => { t.Text = text; t.FontSize = fontSize; t.Color = color ?? Ink; t.Alignment = align; });
     }
 
-    /// <summary>A soft two-colour background filling the window.</summary>
-    public static SceneObject Background(SceneObject canvas, string top, string bottom)
+    /// <summary>A picture from the assets, or null (with one warning) while it isn't there.</summary>
+    public static Sprite? Pic(SceneObject any, string path) => any.Host.Assets.LoadSprite(path);
+
+    /// <summary>
+    /// The scene's backdrop picture covering the window (cropped, never stretched), or a soft
+    /// two-colour gradient while the picture is missing.
+    /// </summary>
+    public static SceneObject Background(SceneObject canvas, string top, string bottom, string? picture = null)
     {
-        var bg = Stretch(canvas, "Background");
-        Image(bg, ShellArt.Gradient(top, bottom), Rgba.White, raycast: false);
-        return bg;
+        var art = picture != null ? Pic(canvas, picture) : null;
+        if (art == null)
+        {
+            var bg = Stretch(canvas, "Background");
+            Image(bg, ShellArt.Gradient(top, bottom), Rgba.White, raycast: false);
+            return bg;
+        }
+        var cover = Element(canvas, "Background", Centre, Vec2.Zero, new Vec2(1920, 1080));
+        Image(cover, art, Rgba.White, raycast: false);
+        cover.Add<CoverWindow>(c => c.Aspect = art.Rect.width / art.Rect.height);
+        return cover;
     }
 
     /// <summary>
-    /// A big button: a rounded tile in a colour with a white glyph, or a picture inset in the tile.
-    /// The whole tile is the tap target. Returns the button's object.
+    /// A big button. With <paramref name="art"/> (a finished button picture from the assets) the button
+    /// is that picture; otherwise a rounded tile in a colour with a white glyph, or with a picture inset
+    /// and the glyph as a corner badge. The whole button is the tap target.
     /// </summary>
     public static SceneObject PictureButton(SceneObject parent, string name, Vec2 anchor, Vec2 position, float size, string color,
-        Sprite? glyph, Action onClick, Sprite? picture = null, string? caption = null, bool round = false)
+        Sprite? glyph, Action onClick, Sprite? picture = null, string? caption = null, bool round = false, Sprite? art = null, Vec2? artSize = null)
     {
+        if (art != null)
+        {
+            var a = Element(parent, name, anchor, position, artSize ?? new Vec2(size, size));
+            Image(a, art, Rgba.White, keepAspect: true);
+            a.Add<Button>().OnClick.AddListener(onClick);
+            if (caption != null)
+                Text(a, "Caption", Bottom, new Vec2(0, -36), new Vec2(size + 120, 60), caption, 40);
+            return a;
+        }
         var b = Element(parent, name, anchor, position, new Vec2(size, size));
         Image(b, round ? ShellArt.Disc : ShellArt.Tile, Rgba.FromHex(color));
         b.Add<DropShadow>(d => { d.Distance = new Vec2(0, -8); d.ShadowColor = new Rgba(0, 0, 0, 0.25f); });
@@ -103,15 +127,40 @@ public static class ShellUi
 
     /// <summary>The round back button at the top left, named "back" (wide screens lower it).</summary>
     public static SceneObject BackButton(SceneObject canvas, Action onClick)
-        => PictureButton(canvas, "back", TopLeft, new Vec2(110, -110), 150, "#3498DB", ShellArt.Back, onClick, round: true);
+        => PictureButton(canvas, "back", TopLeft, new Vec2(110, -110), 150, "#3498DB", ShellArt.Back, onClick, round: true, art: Pic(canvas, "ui/common/back"));
 
     /// <summary>The music button at the top right: shows sound on or off and switches it.</summary>
     public static Tessellon.MusicToggle MusicButton(SceneObject canvas)
     {
         Tessellon.MusicToggle? toggle = null;
-        var b = PictureButton(canvas, "MusicButton", TopRight, new Vec2(-110, -110), 150, "#F39C12", ShellArt.MusicOn, () => toggle?.ToggleMusic(), round: true);
-        var glyph = b.FindChild("Glyph")!.GetComponent<UIImage>()!;
-        toggle = b.Add<Tessellon.MusicToggle>(m => { m.musicOn = ShellArt.MusicOn; m.musicOff = ShellArt.MusicOff; m.musicButton = glyph; });
+        Sprite? on = Pic(canvas, "ui/menu/musicOn"), off = Pic(canvas, "ui/menu/musicOff");
+        bool art = on != null && off != null;
+        var b = PictureButton(canvas, "MusicButton", TopRight, new Vec2(-110, -110), 150, "#F39C12", ShellArt.MusicOn, () => toggle?.ToggleMusic(), round: true, art: art ? on : null);
+        var image = art ? b.GetComponent<UIImage>()! : b.FindChild("Glyph")!.GetComponent<UIImage>()!;
+        toggle = b.Add<Tessellon.MusicToggle>(m =>
+        {
+            m.musicOn = art ? on : ShellArt.MusicOn;
+            m.musicOff = art ? off : ShellArt.MusicOff;
+            m.musicButton = image;
+        });
         return toggle;
+    }
+}
+
+/// <summary>Keeps a backdrop covering the whole window at its own proportions (a wide window crops its top and bottom).</summary>
+public sealed class CoverWindow : Behaviour
+{
+    public float Aspect = 16f / 9f;
+
+    public override void LateUpdate() => Fit();
+    public override void Start() => Fit();
+
+    void Fit()
+    {
+        var rl = Obj.GetComponent<RectLayout>();
+        if (rl == null) return;
+        float h = Canvas.ReferenceHeight, w = h * Screen.Aspect;
+        var size = w / h > Aspect ? new Vec2(w, w / Aspect) : new Vec2(h * Aspect, h);
+        if (rl.SizeDelta != size) rl.SizeDelta = size;
     }
 }

@@ -21,7 +21,8 @@ public class MusicAndBackKeyTests
         h.Step(2);
         Assert.Equal(after, h.Settings.GetInt("MUSIC", -1));
         Assert.Equal(muted, AudioSources.instance!.MusicAudioSource()!.Mute);
-        Assert.Equal(muted ? "shell/musicOff" : "shell/musicOn", h.Find("MusicButton/Glyph")!.GetComponent<UIImage>()!.Sprite!.Name);
+        var toggle = h.FindObjectOfType<MusicToggle>()!;
+        Assert.Same(muted ? toggle.musicOff : toggle.musicOn, toggle.musicButton!.Sprite);
     }
 
     [Fact]
@@ -44,7 +45,8 @@ public class MusicAndBackKeyTests
         Assert.Equal((clicks + 1, 1, false), (Clicks(h), h.Settings.GetInt("MUSIC"), music.Mute));
         Assert.True(MusicStarts(h) > starts);
         Assert.True(music.IsPlaying);
-        Assert.Equal("shell/musicOn", h.Find("MusicButton/Glyph")!.GetComponent<UIImage>()!.Sprite!.Name);
+        var toggle = h.FindObjectOfType<MusicToggle>()!;
+        Assert.Same(toggle.musicOn, toggle.musicButton!.Sprite);
     }
 
     [Theory]
