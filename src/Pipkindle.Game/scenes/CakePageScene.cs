@@ -15,10 +15,10 @@ public static class CakePageScene
     /// <summary>Where the cake's middle is: the board copies and level 2's cream X are centred here.</summary>
     public static readonly Vec2 CakeCentre = new(-360, 0);
     /// <summary>World size of a cake choice relative to the cake on the dish.</summary>
-    public const float ChoiceScale = 0.42f;
-    const float ColumnX = 560;
-    const float TrayX = 630;
-    static readonly float[] RowY = { 300, 0, -300 };
+    public const float ChoiceScale = 0.46f;
+    const float ColumnX = 580;
+    const float TrayX = 640;
+    static readonly float[] RowY = { 280, -10, -300 };
     const int ChoiceOrder = 150;
 
     public static void Build(EngineHost host)
@@ -31,7 +31,7 @@ public static class CakePageScene
         // the tray panel: the choices wait in it, later the decorations
         host.CreateObject("selectBg").At(TrayX, 0).Add<SpriteRenderer>(s =>
         {
-            s.Sprite = CakeArt.Panel(440, 1000, 60, new Rgba32(255, 255, 255, 150), new Rgba32(255, 182, 205, 230));
+            s.Sprite = CakeArt.Panel(460, 1020, 60, new Rgba32(255, 255, 255, 150), new Rgba32(255, 182, 205, 230));
             s.SortingOrder = -50;
         });
         host.CreateObject("model").At(TrayX, 250);
@@ -108,7 +108,7 @@ public static class CakePageScene
         back.Add<UIImage>(i => i.Sprite = CakeArt.BackButton());
         back.Add<Button>().OnClick.AddListener(page.GoBack);
 
-        var hint = host.CreateObject("hint", ui).At(TrayX, 455);
+        var hint = host.CreateObject("hint", ui).At(TrayX, 462);
         hint.Add<RectLayout>(r => r.SizeDelta = new Vec2(420, 80));
         hint.Add<TextLabel>(l => { l.FontSize = 54; l.Color = Rgba.FromHex("#D9467A"); });
         hint.Add<CakeHint>();

@@ -112,5 +112,16 @@ public sealed class CakeFixture : IDisposable
         Host.Step();
     }
 
+    /// <summary>Places every part on its own place, waiting out each tray slide.</summary>
+    public void PlaceAll()
+    {
+        foreach (var (name, _, _) in Parts)
+        {
+            DropAt(Part(name), Solved(name));
+            if (!SceneBlocks.Instance!.IsComplete) Host.StepSeconds(0.6f);
+        }
+        Assert.True(SceneBlocks.Instance!.IsComplete);
+    }
+
     public void Dispose() => _dir.Dispose();
 }
