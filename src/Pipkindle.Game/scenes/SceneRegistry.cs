@@ -19,5 +19,6 @@ public static class SceneRegistry
         host.Scenes.Register(LevelSelectScene.Name, LevelSelectScene.Build);
         host.Scenes.Register(SelectAlbumScenes.GridName, SelectAlbumScenes.BuildGrid);
         host.Scenes.Register(SelectAlbumScenes.ButtonsName, SelectAlbumScenes.BuildButtons);
+        host.Scenes.Register(CakePageScene.Name, CakePageScene.Build);
     }
 }
