@@ -86,6 +86,18 @@ public class StrokeTests
     }
 
     [Fact]
+    public void The_in_order_sampling_gives_exactly_the_points_of_the_inserting_one()
+    {
+        var rng = new Random(7);
+        var pts = Enumerable.Range(0, 300).Select(i => P(i * 0.07f, (float)rng.NextDouble() * 0.4f)).ToList();
+        var path = new BezierPath();
+        path.Interpolate(pts, 0.3f);
+        var appended = new List<Vec3>();
+        path.AppendDrawingPoints(appended);
+        Assert.Equal(path.GetDrawingPoints2(), appended);
+    }
+
+    [Fact]
     public void Paint_drips_come_at_most_every_0_15_s_and_slide_down_narrowing()
     {
         var (host, line) = NewStroke(drips: true);
