@@ -20,5 +20,6 @@ public static class SceneRegistry
         host.Scenes.Register(SelectAlbumScenes.GridName, SelectAlbumScenes.BuildGrid);
         host.Scenes.Register(SelectAlbumScenes.ButtonsName, SelectAlbumScenes.BuildButtons);
         host.Scenes.Register(CakePageScene.Name, CakePageScene.Build);
+        host.Scenes.Register(FreeDrawScene.Name, FreeDrawScene.Build);
     }
 }
