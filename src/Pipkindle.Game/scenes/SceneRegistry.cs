@@ -8,5 +8,6 @@ public static class SceneRegistry
     public static void RegisterAll(EngineHost host)
     {
         host.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
+        host.Scenes.Register(PianoScene.Name, PianoScene.Build);
     }
 }
