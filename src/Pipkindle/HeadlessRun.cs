@@ -10,7 +10,7 @@ static class HeadlessRun
     {
         var host = new HeadlessHost(cl.Width, cl.Height, dataDir: DataFolder.Resolve(cl.DataDir), seed: null);
         host.Log.ToStderr = true;
-        GameApp.Install(host);
+        AppScenes.Install(host);
         string scene = cl.Scene ?? GameApp.StartScene;
         if (!host.Scenes.Exists(scene)) { Console.Error.WriteLine($"error: there is no scene '{scene}'"); return 2; }
         host.Start(scene);

@@ -50,8 +50,9 @@ public sealed class ScriptedInput : IInputSource
         if (_queued.Count > 0) { var q = _queued.ToArray(); _queued.Clear(); foreach (var a in q) a(); }
         s.ClearFrame();
         s.ScreenWidth = Width; s.ScreenHeight = Height; s.IsMobile = Mobile;
-        foreach (var id in _order.ToArray())
+        for (int oi = 0; oi < _order.Count; oi++)
         {
+            int id = _order[oi];
             if (_fingers.TryGetValue(id, out var pos))
             {
                 TouchPhase ph;
@@ -65,7 +66,7 @@ public sealed class ScriptedInput : IInputSource
             {
                 s.Touches.Add(new Touch(id, _endedPos[id], TouchPhase.Ended));
                 _lastFingers.Remove(id);
-                _order.Remove(id);
+                _order.RemoveAt(oi--);
             }
         }
         _endedNow.Clear();

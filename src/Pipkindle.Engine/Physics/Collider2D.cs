@@ -11,7 +11,7 @@ public abstract class Collider2D : Component
 
     public bool OverlapPoint(Vec2 world)
     {
-        var local = Obj.LocalToWorld.Inverse().Apply(world) - Offset;
+        var local = Obj.WorldToLocal.Apply(world) - Offset;
         var b = LocalBounds;
         if (local.x < b.x || local.y < b.y || local.x > b.xMax || local.y > b.yMax) return false;
         return ContainsLocal(local);

@@ -15,7 +15,8 @@ public sealed class SceneObject
     Vec3 _localEuler;
     Vec3 _localScale = Vec3.One;
     Affine2 _world = Affine2.Identity;
-    bool _worldDirty = true;
+    Affine2 _worldInverse = Affine2.Identity;
+    bool _worldDirty = true, _inverseDirty = true;
 
     public string Name { get; set; }
     public EngineHost Host { get; }
@@ -205,13 +206,25 @@ public sealed class SceneObject
                 var local = Affine2.TRS(_localPosition.x, _localPosition.y, _localEuler.z, _localScale.x * yFlip, _localScale.y);
                 _world = _parent != null ? _parent.LocalToWorld * local : local;
                 _worldDirty = false;
+                _inverseDirty = true;
             }
             return _world;
         }
     }
 
+    /// <summary>The inverse of <see cref="LocalToWorld"/>, cached with it.</summary>
+    public Affine2 WorldToLocal
+    {
+        get
+        {
+            var w = LocalToWorld;
+            if (_inverseDirty) { _worldInverse = w.Inverse(); _inverseDirty = false; }
+            return _worldInverse;
+        }
+    }
+
     public Vec2 TransformPoint(Vec2 local) => LocalToWorld.Apply(local);
-    public Vec2 InverseTransformPoint(Vec2 world) => LocalToWorld.Inverse().Apply(world);
+    public Vec2 InverseTransformPoint(Vec2 world) => WorldToLocal.Apply(world);
 
     internal void MarkDirty()
     {

@@ -147,8 +147,7 @@ public sealed class World
         foreach (var b in _iterate)
         {
             if (!b._started || !b.Enabled || b.IsDestroyed || !b.Obj.ActiveInHierarchy) continue;
-            if (late) SafeCall(b, "LateUpdate", b.LateUpdate);
-            else SafeCall(b, "Update", b.Update);
+            Step(b, late ? LifeStep.LateUpdate : LifeStep.Update);
         }
     }
 
@@ -160,7 +159,28 @@ public sealed class World
         foreach (var b in _iterate)
         {
             if (!b._started || !b.Enabled || b.IsDestroyed || !b.Obj.ActiveInHierarchy) continue;
-            SafeCall(b, "OnGUI", b.OnGUI);
+            Step(b, LifeStep.OnGUI);
+        }
+    }
+
+    internal enum LifeStep { Update, LateUpdate, OnGUI }
+
+    // The per-frame steps call the behaviour directly: a delegate per call would allocate every frame.
+    void Step(Behaviour b, LifeStep step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case LifeStep.Update: b.Update(); break;
+                case LifeStep.LateUpdate: b.LateUpdate(); break;
+                default: b.OnGUI(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            string name = b.IsDestroyed ? "(destroyed)" : b.Obj.Name;
+            _host.Log.Error($"exception in {step} of '{name}' ({b.GetType().Name}): {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
         }
     }
 

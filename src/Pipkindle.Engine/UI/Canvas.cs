@@ -49,7 +49,7 @@ public sealed class Canvas : Component, IRenderable
         }
         float s = Scale;
         var toWindow = new Affine2(s, 0, 0, -s, Host.Screen.Width / 2f, Host.Screen.Height / 2f);
-        return toWindow * (Obj.LocalToWorld.Inverse() * element.LocalToWorld);
+        return toWindow * (Obj.WorldToLocal * element.LocalToWorld);
     }
 
     /// <summary>Active graphics below this canvas in hierarchy order.</summary>

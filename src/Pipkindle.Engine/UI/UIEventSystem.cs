@@ -17,6 +17,7 @@ public sealed class UIEventSystem
     sealed class Pointer
     {
         public readonly List<PointerArea> Inside = new();
+        public readonly List<PointerArea> Now = new();
         public Component? PressTarget;
     }
 
@@ -77,18 +78,24 @@ public sealed class UIEventSystem
         var data = new PointerData(id, screen);
 
         // enter and exit for every pointer area on the hit's chain
-        var now = new List<PointerArea>();
+        var now = p.Now;
+        now.Clear();
         if (hover || down)
             for (var o = hit; o != null; o = o.Parent)
             {
                 var a = o.GetComponent<PointerArea>();
                 if (a != null && a.Enabled) now.Add(a);
             }
-        foreach (var a in p.Inside.ToArray())
-            if (!now.Contains(a) && !a.IsDestroyed) a.OnPointerExit.Invoke(data, _host.Log);
-        foreach (var a in now)
-            if (!p.Inside.Contains(a)) a.OnPointerEnter.Invoke(data, _host.Log);
-        p.Inside.Clear(); p.Inside.AddRange(now);
+        if (p.Inside.Count > 0 || now.Count > 0)
+        {
+            var before = p.Inside.ToArray();
+            var after = now.ToArray();
+            p.Inside.Clear(); p.Inside.AddRange(after);
+            foreach (var a in before)
+                if (Array.IndexOf(after, a) < 0 && !a.IsDestroyed) a.OnPointerExit.Invoke(data, _host.Log);
+            foreach (var a in after)
+                if (Array.IndexOf(before, a) < 0) a.OnPointerEnter.Invoke(data, _host.Log);
+        }
 
         if (down)
         {
