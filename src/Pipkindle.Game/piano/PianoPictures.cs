@@ -206,9 +206,9 @@ public static class PianoPictures
         float body = MathF.Max(MathF.Abs(u) - 0.32f, MathF.Abs(v + 0.2f) - 0.26f);
         float door = MathF.Max(MathF.Abs(u) - 0.09f, MathF.Abs(v + 0.3f) - 0.16f);
         // roof: a triangle above the body
-        float roof = MathF.Max(v - 0.5f + MathF.Abs(u) * 0.95f, -(v - 0.02f));
+        float roof = MathF.Max((v - 0.5f + MathF.Abs(u) * 0.95f) * 0.72f, 0.02f - v);
         roof = MathF.Max(roof, MathF.Abs(u) - 0.5f);
-        float shape = MathF.Min(body, roof * 0.75f);
-        return Cover(shape / Px) * (1 - Cover(-door / Px));
+        float shape = MathF.Min(body, roof);
+        return Cover(shape / Px) * (1 - Cover(door / Px));
     }
 }
