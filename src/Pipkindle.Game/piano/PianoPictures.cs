@@ -3,18 +3,37 @@ using Pipkindle.Engine;
 namespace Pipkindle.Game.Piano;
 
 /// <summary>
-/// The piano's pictures: from the assets folder ("piano/WhiteKey" ...) when they are there, else
+/// The piano's pictures: from the assets folder (ui/piano/...) when they are there, else
 /// painted here, so a missing file still leaves a keyboard that reads as a keyboard and a bar whose
 /// buttons can be told apart.
 /// </summary>
 public static class PianoPictures
 {
-    public const string Folder = "piano/";
+    /// <summary>Where each picture lives in the assets folder, by the name of the field it fills.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Paths = new Dictionary<string, string>
+    {
+        ["WhiteKey"] = "ui/piano/whiteKey",
+        ["WhiteKeyDown"] = "ui/piano/whiteKeyDown",
+        ["BlackKey"] = "ui/piano/blackKey",
+        ["BlackKeyDown"] = "ui/piano/blackKeyDown",
+        ["Header"] = "ui/piano/header",
+        ["SustainButton_1"] = "ui/piano/sustainOn",
+        ["SustainButton_2"] = "ui/piano/sustainOff",
+        ["Inst1Button_1"] = "ui/piano/inst1On",
+        ["Inst1Button_2"] = "ui/piano/inst1Off",
+        ["Inst2Button_1"] = "ui/piano/inst2On",
+        ["Inst2Button_2"] = "ui/piano/inst2Off",
+        ["Inst3Button_1"] = "ui/piano/inst3On",
+        ["Inst3Button_2"] = "ui/piano/inst3Off",
+        ["Inst3Button_back"] = "ui/piano/menu",
+        ["SliderThumb"] = "ui/piano/sliderThumb",
+        ["SliderTrack"] = "ui/piano/sliderTrack",
+    };
 
-    /// <summary>The picture at piano/NAME, or the painted one.</summary>
+    /// <summary>The picture for a field from the assets folder, or the painted one.</summary>
     public static Texture2D Load(EngineHost host, string name)
     {
-        var t = host.Assets.LoadTexture(Folder + name);
+        var t = host.Assets.LoadTexture(Paths[name]);
         if (t != null) return t;
         t = Paint(name);
         t.Name = "painted " + name;

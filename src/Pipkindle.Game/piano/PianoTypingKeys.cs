@@ -82,28 +82,31 @@ public partial class PianoTouchScript
         hSliderValue = Mathf.Clamp(hSliderValue + direction * 7 * kw, 0, W * 52 / keys - W);
     }
 
-    /// <summary>The typing keys' letters, faint, near the bottom of the keys they play.</summary>
+    /// <summary>
+    /// The typing keys' letters, faint, on the light strip near the bottom of the key pictures
+    /// (88 % down a white key, 86 % down a black one).
+    /// </summary>
     void DrawTypingLabels()
     {
         float kw = W / keys;
-        float size = MathF.Min(kw * 0.32f, H * 0.07f);
+        float size = MathF.Min(kw * 0.3f, H * 0.055f);
         for (int i = 0; i < WhiteRow.Length; i++)
         {
             int k = WhiteRowKey(i);
             if (k < 0) continue;
             var r = Rects[k];
             if (!Visible(r)) continue;
-            var area = new RectF(r.x, r.yMax - size * 1.8f, r.width, size * 1.4f);
+            var area = new RectF(r.x, r.y + r.height * 0.885f - size, r.width, size * 2);
             Gui.Label(area, WhiteRowLabels[i], size, new Rgba(0.25f, 0.27f, 0.4f, playedSound[k] ? 0.7f : 0.38f));
         }
+        float bs = size * 0.62f;
         for (int i = 0; i < BlackRow.Length; i++)
         {
             int k = BlackRowKey(i);
             if (k < 0) continue;
             var r = playRects[k];
             if (!Visible(r)) continue;
-            float bs = size * 0.8f;
-            var area = new RectF(r.x, r.yMax - bs * 2f, r.width, bs * 1.4f);
+            var area = new RectF(r.x, r.y + r.height * 0.86f - bs, r.width, bs * 2);
             Gui.Label(area, BlackRowLabels[i], bs, new Rgba(1f, 1f, 1f, playedSound[k] ? 0.75f : 0.45f));
         }
     }
