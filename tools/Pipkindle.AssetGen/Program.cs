@@ -48,6 +48,7 @@ Step("colorblock", () =>
 });
 Step("classic", () => Classic.Generate(paths, emoji));
 Step("cake", () => Cake.Generate(paths, emoji));
+Step("ui", () => Ui.Generate(paths, emoji));
 Step("sounds", () => Sounds.Generate(paths));
 Step("fonts", () =>
 {
