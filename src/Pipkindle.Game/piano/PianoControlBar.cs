@@ -109,8 +109,8 @@ public partial class PianoTouchScript
         };
         for (int k = 0; k < KeyCount; k++)
         {
-            if (_voice1[k] is { } a) a.Clip = clip;
-            if (_voice2[k] is { } b) b.Clip = clip;
+            if (_voice1[k] is { } a) { a.Clip = clip; a.Prepare(); }
+            if (_voice2[k] is { } b) { b.Clip = clip; b.Prepare(); }
         }
     }
 

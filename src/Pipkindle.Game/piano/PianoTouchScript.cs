@@ -100,6 +100,9 @@ public partial class PianoTouchScript : Behaviour
             _voice2[k] = Sounds2[k].AddComponent<AudioPlayer>();
             _voice1[k]!.Clip = Instrument1;
             _voice2[k]!.Clip = Instrument1;
+            // each voice is a sound alias of the clip made now, so a strike only starts it
+            _voice1[k]!.Prepare();
+            _voice2[k]!.Prepare();
             playedSound[k] = false;
             note[k] = 1;
         }

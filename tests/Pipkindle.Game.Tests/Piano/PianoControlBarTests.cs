@@ -52,8 +52,12 @@ public class PianoControlBarTests
         Assert.Equal((instrument == 1, instrument == 2, instrument == 3, offset, volume), (p.inst1, p.inst2, p.inst3, p.OctaveOffset, p.CurrentVol));
         Assert.All(Enumerable.Range(0, 88), k => Assert.True(ReferenceEquals(clip, p.Voice(k, 1)!.Clip) && ReferenceEquals(clip, p.Voice(k, 2)!.Clip)));
         rig.Host.Audio.Recorder!.Clear();
+        var device = (HeadlessAudioDevice)rig.Host.Audio.Device;
+        int voices = device.VoicesCreated;
         var at = unshiftedKey < 52 ? rig.LowerMiddle(unshiftedKey) : p.playRects[unshiftedKey].Center;
         rig.Host.Tap(rig.Screen(at));
+        // the voices were made with the clip: the strike only starts one
+        Assert.Equal(voices, device.VoicesCreated);
         var play = Assert.Single(rig.Host.Audio.Recorder.Plays);
         Assert.Equal(("sound/piano" + instrument, 1f, volume, "Sounds1_" + unshiftedKey), (play.Clip, play.Pitch, play.Volume, play.Player));
     }
