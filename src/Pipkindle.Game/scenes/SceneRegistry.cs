@@ -21,5 +21,6 @@ public static class SceneRegistry
         host.Scenes.Register(SelectAlbumScenes.ButtonsName, SelectAlbumScenes.BuildButtons);
         host.Scenes.Register(CakePageScene.Name, CakePageScene.Build);
         host.Scenes.Register(FreeDrawScene.Name, FreeDrawScene.Build);
+        host.Scenes.Register(PianoScene.Name, PianoScene.Build);
     }
 }
