@@ -20,6 +20,7 @@ public static class SceneRegistry
         host.Scenes.Register(SelectAlbumScenes.GridName, SelectAlbumScenes.BuildGrid);
         host.Scenes.Register(SelectAlbumScenes.ButtonsName, SelectAlbumScenes.BuildButtons);
         host.Scenes.Register(CakePageScene.Name, CakePageScene.Build);
+        host.Scenes.Register(GlyphwanderScene.Name, GlyphwanderScene.Build);
         host.Scenes.Register(FreeDrawScene.Name, FreeDrawScene.Build);
         host.Scenes.Register(PianoScene.Name, PianoScene.Build);
     }
