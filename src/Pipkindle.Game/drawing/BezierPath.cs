@@ -123,6 +123,40 @@ public class BezierPath
         return pts;
     }
 
+    /// <summary>
+    /// The same points as GetDrawingPoints2, appended to a list the caller keeps: each piece's ends are
+    /// handed down instead of evaluated again, and points are appended in order instead of inserted.
+    /// </summary>
+    public void AppendDrawingPoints(List<Vec3> output)
+    {
+        for (int c = 0; c < curveCount; c++)
+        {
+            int i = c * 3;
+            Vec3 p0 = controlPoints[i], p1 = controlPoints[i + 1], p2 = controlPoints[i + 2], p3 = controlPoints[i + 3];
+            var start = CalculateBezierPoint(0, p0, p1, p2, p3);
+            var end = CalculateBezierPoint(1, p0, p1, p2, p3);
+            if (c == 0) output.Add(start);
+            AppendPiece(p0, p1, p2, p3, 0, 1, start, end, output);
+            output.Add(end);
+        }
+    }
+
+    void AppendPiece(Vec3 p0, Vec3 p1, Vec3 p2, Vec3 p3, float t0, float t1, Vec3 left, Vec3 right, List<Vec3> output)
+    {
+        if ((left - right).SqrLength < MINIMUM_SQR_DISTANCE) return;
+        float tMid = (t0 + t1) * 0.5f;
+        var mid = CalculateBezierPoint(tMid, p0, p1, p2, p3);
+        var leftDirection = (left - mid).Normalized;
+        var rightDirection = (right - mid).Normalized;
+        float dot = leftDirection.x * rightDirection.x + leftDirection.y * rightDirection.y + leftDirection.z * rightDirection.z;
+        if (dot > DIVISION_THRESHOLD || MathF.Abs(tMid - 0.5f) < 0.0001f)
+        {
+            AppendPiece(p0, p1, p2, p3, t0, tMid, left, mid, output);
+            output.Add(mid);
+            AppendPiece(p0, p1, p2, p3, tMid, t1, mid, right, output);
+        }
+    }
+
     public List<Vec3> FindDrawingPoints(int curveIndex)
     {
         var list = new List<Vec3> { CalculateBezierPoint(curveIndex, 0), CalculateBezierPoint(curveIndex, 1) };

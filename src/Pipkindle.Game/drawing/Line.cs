@@ -74,11 +74,19 @@ namespace Wrenfield.Scribblewood.Logic
         /// <summary>Shows the stored points smoothed: the whole stroke is fitted and sampled again.</summary>
         public void BezierInterpolate()
         {
-            var path = new BezierPath();
-            path.Interpolate(points, 0.3f);
-            bezierDrawingPoints = path.GetDrawingPoints2();
-            lineRenderer?.SetPositions(bezierDrawingPoints);
+            // one path and one sample list per stroke, refilled each time: a long stroke is refitted
+            // for every point, and fresh lists for each curve cost more than the fitting itself
+            _path.Interpolate(points, 0.3f);
+            _drawingPoints.Clear();
+            _path.AppendDrawingPoints(_drawingPoints);
+            bezierDrawingPoints = _drawingPoints;
+            lineRenderer?.SetPositions(_drawingPoints);
         }
+
+        BezierPath _path = new();
+        List<Vec3> _drawingPoints = new();
+
+        protected override void OnCloned() { _path = new BezierPath(); _drawingPoints = new List<Vec3>(); }
 
         void CreatePaintLine(Vec3 at)
         {
