@@ -33,8 +33,8 @@ public sealed class LetterTracing : Behaviour
     // Authored by the scene.
     public Canvas? canvas;
     /// <summary>Height (and width) of the letter's unit box in world units.</summary>
-    public float boxSize = 8f;
-    public Vec2 boxCentre = new(0, 0.5f);
+    public float boxSize = 7.6f;
+    public Vec2 boxCentre = new(0, 0);
     /// <summary>How near the ink must pass a checkpoint, as a fraction of the box: generous for small hands.</summary>
     public float tolerance = 0.1f;
     public float guideWidth = 0.11f;
@@ -49,14 +49,18 @@ public sealed class LetterTracing : Behaviour
     public string notePrefix = "letters/sound/note";
     public string voicePrefix = "letters/voice/";
 
+    /// <summary>Ink colours, one per letter in turn: bright chalk on the dark green board.</summary>
     public static readonly Rgba[] Palette =
     {
-        Rgba.FromHex("#FF4F8B"), Rgba.FromHex("#FF8A00"), Rgba.FromHex("#12B5A6"),
-        Rgba.FromHex("#7B5CFF"), Rgba.FromHex("#2F9BEF"), Rgba.FromHex("#3DBA4E"),
+        Rgba.FromHex("#FF6B9D"), Rgba.FromHex("#FFA62B"), Rgba.FromHex("#FFE156"),
+        Rgba.FromHex("#5EC8FF"), Rgba.FromHex("#C39BFF"), Rgba.FromHex("#A8E063"),
     };
-    static readonly Rgba PaleGuide = Rgba.FromHex("#E4DCF0");
-    static readonly Rgba DotWaiting = Rgba.FromHex("#B9AED0");
-    static readonly Rgba DotCurrent = Rgba.FromHex("#22B35E");
+    /// <summary>The writing board's green, behind everything when its picture is missing.</summary>
+    public static readonly Rgba Board = Rgba.FromHex("#2E6F5E");
+    static readonly Rgba PaleGuide = Rgba.FromHex("#5F9384");
+    static readonly Rgba DotWaiting = Rgba.FromHex("#86AFA2");
+    static readonly Rgba DotCurrent = Rgba.FromHex("#FF6F61");
+    static readonly Rgba Chalk = new(1, 1, 1, 0.5f);
 
     readonly Dictionary<char, LetterGuide> _guides = new();
     AudioPlayer? _sfx;
@@ -204,7 +208,7 @@ public sealed class LetterTracing : Behaviour
 
     void BuildWritingLines(SceneObject parent)
     {
-        float half = boxSize * 0.85f;
+        float half = boxSize * 0.8f;
         void Rule(string name, float v, float width, Rgba color)
         {
             var y = BoxToWorld(new Vec2(0, v)).y;
@@ -216,9 +220,9 @@ public sealed class LetterTracing : Behaviour
                 l.SortingOrder = 0;
             });
         }
-        Rule("Top line", 1f, 0.05f, Rgba.FromHex("#A9C8F0"));
-        Rule("Base line", 0.25f, 0.09f, Rgba.FromHex("#F08A9B"));
-        Rule("Descender line", 0f, 0.05f, Rgba.FromHex("#A9C8F0"));
+        Rule("Top line", 1f, 0.05f, Chalk);
+        Rule("Base line", 0.25f, 0.09f, Rgba.FromHex("#FF9EB1"));
+        Rule("Descender line", 0f, 0.05f, Chalk);
         // the middle line dashed, as on a handwriting sheet
         var my = BoxToWorld(new Vec2(0, 0.625f)).y;
         var dashes = Host.CreateObject("Middle line", parent);
@@ -229,7 +233,7 @@ public sealed class LetterTracing : Behaviour
             {
                 l.SetPositions(new[] { new Vec3(boxCentre.x + x0, my), new Vec3(boxCentre.x + x1, my) });
                 l.StartWidth = l.EndWidth = 0.05f;
-                l.ColorGradient = ColorGradient.Solid(Rgba.FromHex("#A9C8F0"));
+                l.ColorGradient = ColorGradient.Solid(Chalk);
             });
         }
     }
@@ -332,7 +336,7 @@ public sealed class LetterTracing : Behaviour
             var w = BoxToWorld(PointAlong(s, d));
             var a = Host.CreateObject("chevron", _trail).At(w.x, w.y).Rotated(MathF.Atan2(dir.y, dir.x) * 180 / MathF.PI);
             a.LocalScale = new Vec3(0.04f * boxSize, 0.04f * boxSize, 1);
-            a.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Arrow; r.Color = Rgba.FromHex("#B7A8D6"); r.SortingOrder = 3; });
+            a.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Arrow; r.Color = Chalk; r.SortingOrder = 3; });
         }
     }
 
