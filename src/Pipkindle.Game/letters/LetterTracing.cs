@@ -511,14 +511,16 @@ public sealed class LetterTracing : Behaviour
         var centre = BoxToWorld(new Vec2(0.5f, 0.62f));
         var root = Host.CreateObject("Stars", Obj);
         int n = 14;
+        // stars about one unit across, whatever the picture's size
+        float unit = 1f / MathF.Max(_starSprite!.Size.x, 0.01f);
         for (int i = 0; i < n; i++)
         {
             float a = (i + Random.Range(0f, 0.6f)) / n * MathF.PI * 2;
             float dist = Random.Range(3.2f, 5.6f);
             var s = Host.CreateObject("star", root).At(centre.x, centre.y);
-            s.LocalScale = new Vec3(0.2f, 0.2f, 1);
+            s.LocalScale = new Vec3(0.2f * unit, 0.2f * unit, 1);
             s.Add<SpriteRenderer>(r => { r.Sprite = _starSprite; r.Color = StarIsPicture ? Rgba.White : i % 3 == 0 ? Rgba.FromHex("#FFD23F") : Palette[i % Palette.Length]; r.SortingOrder = 20; });
-            float size = Random.Range(0.8f, 1.4f);
+            float size = Random.Range(0.8f, 1.4f) * unit;
             Tweens.MoveTo(s, new Vec3(centre.x + MathF.Cos(a) * dist * 1.3f, centre.y + MathF.Sin(a) * dist, 0), 0.9f);
             Tweens.ScaleTo(s, new Vec3(size, size, 1), 0.6f);
             Tweens.RotateTo(s, new Vec3(0, 0, Random.Range(-120f, 120f)), 0.9f);
