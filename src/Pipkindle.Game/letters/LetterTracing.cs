@@ -68,7 +68,6 @@ public sealed class LetterTracing : Behaviour
 
     SceneObject? _letterRoot, _inkRoot;
     StrokeTracker? _tracker;
-    readonly List<LineRenderer> _guideLines = new();
     readonly List<LineRenderer> _fills = new();
     readonly List<SceneObject> _dots = new();
     readonly List<SceneObject?> _arrows = new();
@@ -168,7 +167,7 @@ public sealed class LetterTracing : Behaviour
         EndPress(keep: false);
         if (_letterRoot.Exists()) Host.DestroyImmediate(_letterRoot);
         foreach (var ch in _inkRoot!.Children.ToArray()) Host.DestroyImmediate(ch);
-        _guideLines.Clear(); _fills.Clear(); _dots.Clear(); _arrows.Clear();
+        _fills.Clear(); _dots.Clear(); _arrows.Clear();
 
         CurrentLetter = letter;
         lastLetter = letter;
@@ -181,7 +180,7 @@ public sealed class LetterTracing : Behaviour
         for (int i = 0; i < guide.Strokes.Count; i++)
         {
             var s = guide.Strokes[i];
-            var lr = Host.CreateObject("Guide " + (i + 1), _letterRoot).Add<LineRenderer>(l =>
+            Host.CreateObject("Guide " + (i + 1), _letterRoot).Add<LineRenderer>(l =>
             {
                 l.SetPositions(s.Path.Select(p => BoxToWorld(p)).ToArray());
                 l.StartWidth = l.EndWidth = guideWidth * boxSize;
@@ -189,7 +188,6 @@ public sealed class LetterTracing : Behaviour
                 l.ColorGradient = ColorGradient.Solid(PaleGuide);
                 l.SortingOrder = 1;
             });
-            _guideLines.Add(lr);
             // the part traced so far, painted bright over the guide
             _fills.Add(Host.CreateObject("Fill " + (i + 1), _letterRoot).Add<LineRenderer>(l =>
             {
@@ -204,6 +202,8 @@ public sealed class LetterTracing : Behaviour
         _dots.Reverse(); _arrows.Reverse();
         RefreshMarks();
         _strip?.Refresh();
+        // the letter introduces itself
+        PlayClip(voicePrefix + char.ToLowerInvariant(letter));
     }
 
     void BuildWritingLines(SceneObject parent)
@@ -285,7 +285,7 @@ public sealed class LetterTracing : Behaviour
     {
         if (_tracker == null) return;
         int cur = _tracker.CurrentStroke;
-        for (int i = 0; i < _guideLines.Count; i++)
+        for (int i = 0; i < _fills.Count; i++)
         {
             ShowFill(i, i < cur ? int.MaxValue : i == cur ? _tracker.Reached : 0);
             bool show = i >= cur;

@@ -103,12 +103,14 @@ public class LetterTracingTests
         var plays = h.Audio.Recorder!;
         Trace(h, t, Stroke(t, 0));
         Assert.Contains(plays.Plays, p => p.Clip == "letters/sound/note1");
+        plays.Clear();
         Trace(h, t, Stroke(t, 1));
         Assert.True(t.IsCelebrating);
         Assert.NotNull(h.Find("Stars"));
         h.StepSeconds(1);
         Assert.Contains(plays.Plays, p => p.Clip == "letters/voice/t");
         Assert.True(h.StepUntil(() => t.CurrentLetter == 'U', 600));
+        Assert.Contains(plays.Plays, p => p.Clip == "letters/voice/u"); // the new letter says its name
         Assert.Contains('T', LetterTracing.finishedLetters);
         var strip = h.FindObjectOfType<LetterStrip>()!;
         Assert.True(strip.ButtonFor('T')!.FindChild("Star")!.ActiveSelf);
