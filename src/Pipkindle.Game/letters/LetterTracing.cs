@@ -39,7 +39,7 @@ public sealed class LetterTracing : Behaviour
     public float tolerance = 0.1f;
     public float guideWidth = 0.11f;
     public float inkWidth = 0.5f;
-    public float celebrationSeconds = 2.8f;
+    public float celebrationSeconds = 3.4f;
     public float leaveDelay = 0.5f;
     /// <summary>Seconds without tracing before the glide hint shows the way, and between two glides.</summary>
     public float hintAfter = 5f;
@@ -483,13 +483,15 @@ public sealed class LetterTracing : Behaviour
         _celebrating = true;
         finishedLetters.Add(CurrentLetter);
         _strip?.Refresh();
-        PlayClip(cheerClip);
         SpawnStars();
         if (_letterRoot.Exists()) Tweens.ScaleTo(_letterRoot!, new Vec3(1.04f, 1.04f, 1), 0.25f);
-        yield return new WaitForSeconds(0.6f);
+        yield return new WaitForSeconds(0.35f);
         if (_letterRoot.Exists()) Tweens.ScaleTo(_letterRoot!, Vec3.One, 0.25f);
+        // the name first, on its own, then the fanfare, which would drown it
         PlayClip(voicePrefix + char.ToLowerInvariant(CurrentLetter));
-        yield return new WaitForSeconds(Math.Max(0.1f, celebrationSeconds - 0.6f));
+        yield return new WaitForSeconds(0.75f);
+        PlayClip(cheerClip, 0.7f);
+        yield return new WaitForSeconds(Math.Max(0.1f, celebrationSeconds - 1.1f));
         _celebrating = false;
         ShowLetter(NextLetter(CurrentLetter));
     }
@@ -528,11 +530,11 @@ public sealed class LetterTracing : Behaviour
         Destroy(root, celebrationSeconds);
     }
 
-    void PlayClip(string path)
+    void PlayClip(string path, float volume = 1f)
     {
         // the sound switch of the menus silences this activity too
         if (Settings.HasKey("MUSIC") && Settings.GetInt("MUSIC") == 0) return;
         var clip = Assets.LoadClip(path);
-        if (clip != null) _sfx?.PlayOneShot(clip, 1f);
+        if (clip != null) _sfx?.PlayOneShot(clip, volume);
     }
 }

@@ -107,8 +107,10 @@ public class LetterTracingTests
         Trace(h, t, Stroke(t, 1));
         Assert.True(t.IsCelebrating);
         Assert.NotNull(h.Find("Stars"));
-        h.StepSeconds(1);
-        Assert.Contains(plays.Plays, p => p.Clip == "letters/voice/t");
+        h.StepSeconds(1.2f);
+        // the name is said first, then the fanfare that would drown it
+        var names = plays.Plays.Select(p => p.Clip).ToList();
+        Assert.InRange(names.IndexOf("letters/voice/t"), 0, names.IndexOf("sound/win") - 1);
         Assert.True(h.StepUntil(() => t.CurrentLetter == 'U', 600));
         Assert.Contains(plays.Plays, p => p.Clip == "letters/voice/u"); // the new letter says its name
         Assert.Contains('T', LetterTracing.finishedLetters);
