@@ -125,6 +125,8 @@ public sealed class LetterStrip : Behaviour
             var r = b.GetComponent<RectLayout>()!;
             r.SizeDelta = new Vec2(cell - 8, 96);
             r.AnchoredPosition = new Vec2(x0 + cell * i, 2);
+            // narrow windows get narrower buttons; the letter shrinks with them
+            b.FindChild("Label")!.GetComponent<TextLabel>()!.FontSize = MathF.Min(60, cell * 0.75f);
             i++;
         }
     }
