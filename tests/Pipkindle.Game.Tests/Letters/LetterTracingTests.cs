@@ -136,22 +136,24 @@ public class LetterTracingTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Back_leads_to_the_menu_and_the_music_plays_again(bool key)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Back_leads_to_the_menu_and_the_music_plays_again_unless_muted(bool key, bool muted)
     {
         AudioPlayer music = null!;
         var (h, t) = Open('A', before: h =>
         {
             music = AudioSources.instance!.MusicAudioSource()!;
+            music.Mute = muted;
             AudioClips.instance!.backgroundMusic = new AudioClip("music", 60);
         });
-        Assert.True(music.IsPaused);
+        Assert.Equal(!muted, music.IsPaused);
         if (key) { h.Script.BackDown(); h.Step(); h.Script.BackUp(); }
         else h.TapObject(h.Find("Canvas/Back")!);
         h.StepSeconds(0.6f);
         Assert.Equal("Menu", h.Scenes.ActiveScene);
-        Assert.True(music.IsPlaying);
+        Assert.Equal(!muted, music.IsPlaying);
     }
 
     [Fact]
