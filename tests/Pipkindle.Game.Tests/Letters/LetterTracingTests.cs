@@ -20,10 +20,12 @@ public class LetterTracingTests
 
     static Vec2 Screen(HeadlessHost h, LetterTracing t, Vec2 box) => h.ToScreen(t.BoxToWorld(box));
 
-    /// <summary>Drags one finger through box points, in small steps as a hand would, then lifts it.</summary>
-    static void Trace(HeadlessHost h, LetterTracing t, IReadOnlyList<Vec2> box, Vec2 offset = default, bool lift = true)
+    /// <summary>Drags one finger (or the mouse) through box points, in small steps as a hand would, then lifts it.</summary>
+    static void Trace(HeadlessHost h, LetterTracing t, IReadOnlyList<Vec2> box, Vec2 offset = default, bool lift = true, bool mouse = false)
     {
-        h.Script.TouchDown(0, Screen(h, t, box[0] + offset));
+        void Move(Vec2 p) { if (mouse) h.Script.MoveMouse(Screen(h, t, p)); else h.Script.TouchMove(0, Screen(h, t, p)); }
+        if (mouse) { h.Script.MoveMouse(Screen(h, t, box[0] + offset)); h.Script.MouseDown(); }
+        else h.Script.TouchDown(0, Screen(h, t, box[0] + offset));
         h.Step();
         for (int i = 1; i < box.Count; i++)
         {
@@ -31,25 +33,26 @@ public class LetterTracingTests
             int steps = Math.Max(1, (int)MathF.Ceiling(Vec2.Distance(a, b) / 0.02f));
             for (int k = 1; k <= steps; k++)
             {
-                h.Script.TouchMove(0, Screen(h, t, Vec2.Lerp(a, b, (float)k / steps)));
+                Move(Vec2.Lerp(a, b, (float)k / steps));
                 h.Step();
             }
         }
         if (!lift) return;
-        h.Script.TouchUp(0);
+        if (mouse) h.Script.MouseUp(); else h.Script.TouchUp(0);
         h.Step();
     }
 
     static IReadOnlyList<Vec2> Stroke(LetterTracing t, int i) => t.Tracker!.Guide.Strokes[i].Path;
 
     [Theory]
-    [InlineData('A', 0.0f)]
-    [InlineData('S', 0.0f)]   // one stroke of two arcs
-    [InlineData('o', 0.06f)]  // a closed loop, traced a little off its centre line
-    public void Tracing_a_stroke_along_its_guide_completes_it(char letter, float off)
+    [InlineData('A', 0.0f, false)]
+    [InlineData('S', 0.0f, false)]  // one stroke of two arcs
+    [InlineData('o', 0.06f, false)] // a closed loop, traced a little off its centre line
+    [InlineData('g', 0.0f, true)]   // with the mouse
+    public void Tracing_a_stroke_along_its_guide_completes_it(char letter, float off, bool mouse)
     {
         var (h, t) = Open(letter);
-        Trace(h, t, Stroke(t, 0), new Vec2(off, -off));
+        Trace(h, t, Stroke(t, 0), new Vec2(off, -off), mouse: mouse);
         Assert.True(t.Tracker!.CurrentStroke == 1 || t.IsCelebrating);
     }
 
