@@ -37,6 +37,18 @@ public class PianoControlBarTests
         Assert.Equal(new RectF(12 * 384f - 4032f, 216, 384, 864), p.Rects[12]);
     }
 
+    [Fact]
+    public void A_resized_window_gets_bar_and_keys_fitted_to_it_with_the_same_keys_in_view()
+    {
+        using var rig = new PianoRig();
+        rig.Host.Step();
+        rig.Host.Script.SetScreen(1280, 720);
+        rig.Host.Step();
+        var p = rig.Piano;
+        Assert.Equal((144, 576f, 1280f, 2688f), (p.yOffset, p.H, p.W, p.hSliderValue));
+        Assert.Equal(new RectF(0, 144, 128, 576), p.Rects[21]);
+    }
+
     [Theory]
     [InlineData(1, -22, 0.4f, 27)] // white key 27 (G4) plays the first clip as recorded
     [InlineData(2, -12, 0.5f, 21)]
