@@ -114,3 +114,31 @@ public class PianoControlBarTests
         Assert.Equal(!muted, music.IsPlaying);
     }
 }
+
+public class PianoRoundTripTests
+{
+    [Fact]
+    public void From_the_hub_to_the_piano_and_back_by_Esc_the_music_pauses_and_plays_again()
+    {
+        var h = GameHost.Create();
+        h.Start("menu");
+        h.Step(3);
+        var music = AudioSources.instance!.MusicAudioSource()!;
+        Assert.True(music.IsPlaying);
+        h.FindObjectOfType<menu>()!.Gopiano();
+        Assert.True(h.StepUntil(() => h.FindObjectOfType<PianoTouchScript>() != null, 120));
+        h.Step();
+        Assert.False(music.IsPlaying);
+        var p = h.FindObjectOfType<PianoTouchScript>()!;
+        Assert.Equal("sound/piano1", p.Voice(27, 1)!.Clip!.Name);
+        h.Script.KeyDown(Key.G); // G4, the first clip's own pitch
+        h.Step(2);
+        Assert.Equal(1f, h.Audio.Recorder!.Plays.Last().Pitch);
+        h.Script.KeyUp(Key.G);
+        h.Script.BackDown();
+        h.Step(2);
+        h.Script.BackUp();
+        Assert.Equal("menu", h.Scenes.ActiveScene);
+        Assert.True(music.IsPlaying);
+    }
+}
