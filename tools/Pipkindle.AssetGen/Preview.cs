@@ -10,10 +10,39 @@ namespace Pipkindle.AssetGen;
 /// </summary>
 public static class Preview
 {
-    public static void Generate(Paths paths)
+    public static void Generate(Paths paths, Emoji emoji)
     {
         string dir = Path.Combine(paths.Repo, "out", "preview");
         Directory.CreateDirectory(dir);
+        // How close the assembled parts come to the emoji as drawn whole (mean premultiplied difference, 0-1).
+        double worst = 0;
+        string worstName = "";
+        foreach (var t in ColorBlocks.Themes)
+        {
+            for (int l = 1; l <= t.Levels.Length; l++)
+            {
+                using var whole = Raster.RenderSvg(emoji.Get(t.Levels[l - 1].Icon).Svg(), ColorBlocks.PictureSize, ColorBlocks.PictureSize);
+                using var built = Load(paths, ColorBlocks.PicPath(t.Number, l));
+                double d = 0;
+                for (int y = 0; y < whole.Height; y++)
+                {
+                    for (int x = 0; x < whole.Width; x++)
+                    {
+                        var a = whole.GetPixel(x, y);
+                        var b = built.GetPixel(x, y);
+                        d += Math.Abs(a.Red * a.Alpha - b.Red * b.Alpha) + Math.Abs(a.Green * a.Alpha - b.Green * b.Alpha)
+                            + Math.Abs(a.Blue * a.Alpha - b.Blue * b.Alpha) + 255.0 * Math.Abs(a.Alpha - b.Alpha);
+                    }
+                }
+                d /= whole.Width * whole.Height * 4 * 255.0 * 255.0;
+                if (d > worst)
+                {
+                    worst = d;
+                    worstName = t.Levels[l - 1].Icon;
+                }
+            }
+        }
+        Console.WriteLine($"  assembled vs whole emoji: worst mean difference {worst:0.0000} ({worstName})");
         foreach (var (t, l) in new[] { (1, 1), (2, 4), (5, 1), (6, 4), (7, 2) })
         {
             using var bmp = ColorBlockScreen(paths, t, l);

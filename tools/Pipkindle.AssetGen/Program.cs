@@ -62,6 +62,6 @@ Step("fonts", () =>
 });
 Step("catalogue", () => Catalogue.Write(paths));
 // Mock screens for looking at the content; not part of a normal run.
-Step("preview", () => Preview.Generate(paths));
+Step("preview", () => Preview.Generate(paths, emoji));
 Console.WriteLine($"total: {total.Elapsed.TotalSeconds:0.0} s");
 
