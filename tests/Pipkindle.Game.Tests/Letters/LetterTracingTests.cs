@@ -140,7 +140,6 @@ public class LetterTracingTests
 
     [Theory]
     [InlineData(false, false)]
-    [InlineData(true, false)]
     [InlineData(true, true)]
     public void Back_leads_to_the_menu_and_the_music_plays_again_unless_muted(bool key, bool muted)
     {
@@ -207,5 +206,22 @@ public class LetterTracingTests
         Assert.True(at.y < s.Start.y - 0.05f); // already on its way down
         Trace(h, t, new[] { s.Start, Vec2.Lerp(s.Start, s.End, 0.3f) }, lift: false);
         Assert.False(hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void From_the_hub_to_the_letters_and_back_by_Esc_the_music_pauses_and_plays_again()
+    {
+        var h = GameHost.Create();
+        h.Start("menu");
+        h.Step(3);
+        var music = AudioSources.instance!.MusicAudioSource()!;
+        Assert.True(music.IsPlaying);
+        h.FindObjectOfType<menu>()!.Goabc();
+        Assert.True(h.StepUntil(() => h.FindObjectOfType<LetterTracing>() != null, 120));
+        h.Step();
+        Assert.True(music.IsPaused);
+        h.Script.BackDown(); h.Step(); h.Script.BackUp();
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "Menu", 120));
+        Assert.True(music.IsPlaying);
     }
 }
