@@ -115,6 +115,34 @@ public class GamePageTests
         Assert.Contains(h.Audio.Recorder!.Plays, p => p.Clip == SoundNames.Select);
     }
 
+    [Fact]
+    public void A_placement_sparkles_beside_the_part_for_0_3_s()
+    {
+        using var play = new PuzzlePlay().Open(GameMode.ColorBlock, 1, 1);
+        var fx = GamePage.instance!.particalEffect!;
+        Assert.False(fx.ActiveSelf);
+        play.DragPart(1);
+        Assert.True(fx.ActiveSelf);
+        Assert.Equal(play.Board.PartsPositions[1] + new Vec3(80, 90, 0), fx.Position);
+        play.Host.StepSeconds(0.32f);
+        Assert.False(fx.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_plays_the_paused_music_again_unless_it_is_muted(bool muted)
+    {
+        using var play = new PuzzlePlay().Open(GameMode.Classic, 1, 1);
+        var h = play.Host;
+        var music = Tessellon.AudioSources.instance!.MusicAudioSource()!;
+        music.Mute = muted;
+        music.Pause();
+        h.TapObject(h.Find("back")!);
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "LevelSelect", 60));
+        Assert.Equal(!muted, music.IsPlaying);
+    }
+
     [Theory]
     [InlineData(GameMode.Classic, 1, 9, "classic level 9 of theme 1 is not in the catalogue")]
     [InlineData(GameMode.ColorBlock, 7, 1, "colour-block level 1 of theme 7 is not in the catalogue")]
