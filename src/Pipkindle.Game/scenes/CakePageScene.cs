@@ -129,7 +129,7 @@ public static class CakePageScene
             spots[i].pos = new Vec2(MathF.Cos(ang) * 250, 80 + MathF.Sin(ang) * 62);
         }
         var byDepth = Enumerable.Range(0, n).OrderByDescending(i => spots[i].pos.y).ToArray();
-        for (int r = 0; r < n; r++) spots[byDepth[r]].order = 10 + r;
+        for (int r = 0; r < n; r++) spots[byDepth[r]].order = 1 + r; // above the cake, below the silhouettes (20 on)
         return spots;
     }
 

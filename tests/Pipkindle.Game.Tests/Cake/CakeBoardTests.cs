@@ -34,6 +34,22 @@ public class CakeBoardTests
     }
 
     [Fact]
+    public void A_part_dropped_on_its_free_place_is_placed_even_when_a_filled_place_of_its_group_is_near()
+    {
+        // three candles 90 apart, closer than the snap tolerance of 150
+        using var f = new CakeFixture(parts: new[] { ("part01CA", -90f, 100f), ("part02CA", 0f, 100f), ("part03CA", 90f, 100f), ("part01BB", 0f, -150f) });
+        f.Open();
+        var board = f.PlayToPuzzle();
+        f.DropAt(f.Part("part02CA"), f.Solved("part02CA"));
+        f.Host.StepSeconds(0.6f);
+        f.DropAt(f.Part("part01CA"), f.Solved("part01CA"));
+        f.Host.StepSeconds(0.6f);
+        f.DropAt(f.Part("part03CA"), f.Solved("part03CA"));
+        Assert.Equal(f.Solved("part03CA"), f.Part("part03CA").Position);
+        Assert.Equal(new[] { "part02CA", "part01CA", "part03CA" }, board.FilledSlots);
+    }
+
+    [Fact]
     public void A_part_dropped_on_a_place_of_another_group_goes_back_to_the_tray()
     {
         using var f = new CakeFixture();
