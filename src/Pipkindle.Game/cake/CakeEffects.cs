@@ -60,4 +60,23 @@ namespace Pipkindle.Game.Cake
             Tweens.ScaleTo(Obj, Vec3.One, Seconds);
         }
     }
+
+    /// <summary>Keeps a full-window picture covering the camera's view whatever the window's shape.</summary>
+    public sealed class CoverWindow : Behaviour
+    {
+        public float ViewHeight = 1080f;
+
+        public override void Start() => Fit();
+        public override void LateUpdate() => Fit();
+
+        void Fit()
+        {
+            var sr = Obj.GetComponent<SpriteRenderer>();
+            var size = sr?.Sprite?.Size;
+            if (size == null || size.Value.x <= 0 || size.Value.y <= 0) return;
+            float s = MathF.Max(ViewHeight * Screen.Aspect / size.Value.x, ViewHeight / size.Value.y);
+            var want = new Vec3(s, s, 1);
+            if (Obj.LocalScale != want) Obj.LocalScale = want;
+        }
+    }
 }

@@ -26,12 +26,15 @@ public static class CakePageScene
         host.CreateObject("Main Camera").Add<Camera>(c => { c.OrthographicSize = 540; c.BackgroundColor = Rgba.FromHex("#FFE9F0"); });
         var a = host.Assets;
 
-        host.CreateObject("background").Scaled(10).Add<SpriteRenderer>(s => { s.Sprite = CakeArt.Kitchen(); s.SortingOrder = -100; });
+        // the party room; without its picture a striped kitchen wall drawn here
+        var room = host.CreateObject("background");
+        room.Add<SpriteRenderer>(s => { s.Sprite = a.LoadSprite("ui/cake/background") ?? CakeArt.Kitchen(); s.SortingOrder = -100; });
+        room.Add<CoverWindow>();
 
         // the tray panel: the choices wait in it, later the decorations
         host.CreateObject("selectBg").At(TrayX, 0).Add<SpriteRenderer>(s =>
         {
-            s.Sprite = CakeArt.Panel(460, 1020, 60, new Rgba32(255, 255, 255, 150), new Rgba32(255, 182, 205, 230));
+            s.Sprite = CakeArt.Panel(460, 1020, 60, new Rgba32(255, 255, 255, 210), new Rgba32(255, 170, 200, 240));
             s.SortingOrder = -50;
         });
         host.CreateObject("model").At(TrayX, 250);
