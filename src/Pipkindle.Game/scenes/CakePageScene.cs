@@ -110,6 +110,8 @@ public static class CakePageScene
         back.Add<RectLayout>(r => r.SizeDelta = new Vec2(140, 140));
         back.Add<UIImage>(i => i.Sprite = CakeArt.BackButton());
         back.Add<Button>().OnClick.AddListener(page.GoBack);
+        // the back key (Esc on the desktop) does what the back button does
+        pageObj.Add<BackKeyPress>(b => b.Pressed = page.GoBack);
 
         var hint = host.CreateObject("hint", ui).At(TrayX, 462);
         hint.Add<RectLayout>(r => r.SizeDelta = new Vec2(420, 80));
@@ -134,6 +136,16 @@ public static class CakePageScene
         var byDepth = Enumerable.Range(0, n).OrderByDescending(i => spots[i].pos.y).ToArray();
         for (int r = 0; r < n; r++) spots[byDepth[r]].order = 1 + r; // above the cake, below the silhouettes (20 on)
         return spots;
+    }
+
+    /// <summary>Runs an action when the back key goes down.</summary>
+    sealed class BackKeyPress : Behaviour
+    {
+        public Action? Pressed;
+        public override void Update()
+        {
+            if (Input.BackKeyDown) Pressed?.Invoke();
+        }
     }
 
     /// <summary>A short word for what to do next, above the tray.</summary>

@@ -168,17 +168,21 @@ public class CakePageTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Back_leads_to_the_menu_and_plays_the_music_again_unless_it_is_muted(bool muted)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Back_leads_to_the_menu_and_plays_the_music_again_unless_it_is_muted(bool muted, bool byKey)
     {
         using var f = new CakeFixture();
         var h = f.Open();
         var music = AudioSources.instance!.MusicAudioSource()!;
         music.Pause(); // as the menu leaves it
         music.Mute = muted;
-        h.TapObject(f.Obj("back"));
-        h.TapObject(f.Obj("back"));
+        for (int i = 0; i < 2; i++)
+        {
+            if (!byKey) { h.TapObject(f.Obj("back")); continue; }
+            h.Script.BackDown(); h.Step(); h.Script.BackUp(); h.Step();
+        }
         Assert.True(h.Audio.Recorder!.Played("sound/select"));
         Assert.False(music.IsPlaying);
         h.StepSeconds(0.5f);
