@@ -114,4 +114,21 @@ public class CakeBoardTests
             Assert.True(f.Obj("character" + code).GetComponent<SpriteRenderer>()!.Enabled);
         Assert.True(f.Part("part01BB").GetComponent<SpriteRenderer>()!.Enabled);
     }
+
+    [Fact]
+    public void Retry_on_a_partly_placed_block_sends_its_other_part_back_without_reaching_into_the_next_block()
+    {
+        using var f = new CakeFixture();
+        f.Open();
+        var board = f.PlayToPuzzle();
+        f.DropAt(f.Part("part01AA"), f.Solved("part01AA"));
+        var top = board.TrayPositions[0];
+        var other = f.Part("part02AA");
+        other.Position = new Vec3(0, 0, 0); // left lying about
+        f.Page.Retry();
+        f.Host.StepSeconds(0.6f);
+        Assert.Equal(top, other.Position);
+        Assert.False(f.Part("part01BB").GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.Equal(f.Solved("part01AA"), f.Part("part01AA").Position);
+    }
 }

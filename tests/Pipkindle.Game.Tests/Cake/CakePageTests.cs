@@ -239,3 +239,38 @@ public class CakePageTests
         Assert.Equal("Menu", h.Scenes.ActiveScene);
     }
 }
+
+public class CakeAlbumTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_real_cake_is_decorated_part_by_part_on_its_own_places_and_leads_to_the_victory_screen(int level)
+    {
+        var h = GameHost.Create();
+        h.Settings.SetInt("MUSIC", 1);
+        Tessellon.Config.sharedConfig.CurrentLevel = level;
+        h.Start("CakePage");
+        h.Step(2);
+        var page = CakePage.instance!;
+        page.SelectCake(2);
+        Assert.True(h.StepUntil(() => page.Phase == CakePhase.ChooseCream, 600));
+        page.SelectCream(3);
+        Assert.True(h.StepUntil(() => SceneBlocks.Instance?.TrayPositions.Count > 0, 600));
+        h.Step();
+        var board = SceneBlocks.Instance!;
+        Assert.Equal(11, board.PartCount);
+        for (int i = 0; i < board.PartCount; i++)
+        {
+            var part = board.PartRenderers[i].Obj;
+            var from = h.ToScreen(part.Position);
+            h.Drag(from, h.ToScreen(board.SolvedPositions[i]) + new Vec2(250, 0), 8);
+            h.Step();
+            Assert.Equal(board.SolvedPositions[i], part.Position);
+            h.StepSeconds(0.6f);
+        }
+        Assert.Equal(board.PartRenderers.Select(r => r.Obj.Name), board.FilledSlots);
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "Vectory", 60));
+        Assert.DoesNotContain(h.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
