@@ -62,11 +62,16 @@ public static class CakePageScene
 
         var canvas = host.CreateObject("Canvas").At(CakeCentre.x + 15, CakeCentre.y - 50);
 
+        // the placement effect: the game page's sparkle, here as a ring of little stars
         var effect = host.CreateObject("particalEffect");
-        var star = CakeArt.Star();
+        var star = Pictures.Star(Rgba.FromHex("#FFD23F"));
         for (int i = 0; i < 8; i++)
-            host.CreateObject("star" + i, effect).Add<SpriteRenderer>(s => { s.Sprite = star; s.SortingOrder = 120; });
-        effect.Add<CakeSparkle>();
+        {
+            float ang = i * MathF.PI / 4, r = i % 2 == 0 ? 75 : 50;
+            host.CreateObject("star" + i, effect).At(MathF.Cos(ang) * r, MathF.Sin(ang) * r).Scaled(i % 2 == 0 ? 24 : 16)
+                .Add<SpriteRenderer>(s => { s.Sprite = star; s.SortingOrder = 120; });
+        }
+        effect.Add<Sparkle>(s => { s.Life = 0.3f; s.FromScale = 0.5f; s.ToScale = 1.4f; s.Spin = 200; });
         effect.SetActive(false);
 
         var pageObj = host.CreateObject("CakePage");
