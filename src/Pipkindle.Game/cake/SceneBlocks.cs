@@ -105,6 +105,12 @@ public class SceneBlocks : Behaviour
         else Log.Error("cake board: the scene has no 'model' object; the tray starts at the centre");
     }
 
+    // A board left behind by an earlier visit must not be laid out or reported to by the next one.
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>Lays out the current block of parts in the tray, from the "model" object downwards.</summary>
     public void InitPartsCakeBlock()
     {

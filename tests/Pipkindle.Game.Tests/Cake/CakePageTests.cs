@@ -218,6 +218,24 @@ public class CakePageTests
         Assert.Equal("picture/Select1", f.Obj("cake").GetChild(0).GetComponent<UIImage>()!.Sprite!.Name);
     }
 
+    [Fact]
+    public void A_second_visit_without_a_board_leaves_the_board_of_the_first_alone()
+    {
+        using var f = new CakeFixture();
+        var h = f.Open();
+        f.PlayToPuzzle();
+        LevelManager.Instance!.ColorBlockAlbums[7].Levels[0].PrefabWithParts = null; // the board is gone
+        h.Scenes.Load("CakePage");
+        h.Step(2);
+        Assert.Null(SceneBlocks.Instance);
+        f.Page.SelectCake(1);
+        h.StepSeconds(6.1f);
+        f.Page.SelectCream(1);
+        h.StepSeconds(5f);
+        Assert.True(h.Log.Contains("has no board"));
+        Assert.DoesNotContain(h.Log.Entries, e => e.Text.Contains("exception"));
+    }
+
     [Theory]
     [InlineData(false, true, true, "has no board")]
     [InlineData(true, true, false, "no cake album")]
