@@ -63,13 +63,23 @@ public static class MenuScene
         {
             var a = acts[i];
             var art = ShellUi.Pic(canvas, a.art);
-            var b = ShellUi.PictureButton(activities, a.name, ShellUi.Centre, new Vec2(-700 + 350 * i, 70), 310, a.color, a.name == "Letters" ? null : a.glyph, a.go, a.pic, a.caption, art: art);
+            // the content's activity pictures carry their own names
+            var b = ShellUi.PictureButton(activities, a.name, ShellUi.Centre, new Vec2(-700 + 350 * i, 70), 310, a.color, a.name == "Letters" ? null : a.glyph, a.go, a.pic, art == null ? a.caption : null, art: art);
             if (a.name == "Letters" && art == null) ShellUi.Text(b, "ABC", ShellUi.Centre, Vec2.Zero, new Vec2(300, 300), "ABC", 110, Rgba.White);
         }
         var links = ShellUi.Stretch(page2, "Links");
-        ShellUi.PictureButton(links, "Cartoons", ShellUi.Centre, new Vec2(-300, -300), 190, "#E67E22", ShellArt.Tv, hub.playCartoon, caption: "Cartoons", art: ShellUi.Pic(canvas, "ui/menu/activity_cartoons"));
-        ShellUi.PictureButton(links, "Zarnet", ShellUi.Centre, new Vec2(0, -300), 190, "#34495E", ShellArt.Star, hub.DownloadZarnet, caption: "Zarnet", art: ShellUi.Pic(canvas, "ui/menu/activity_zarnet"));
-        ShellUi.PictureButton(links, "Fizzmoor", ShellUi.Centre, new Vec2(300, -300), 190, "#C0392B", ShellArt.Star, hub.DownloadFizzmoor, caption: "Fizzmoor", art: ShellUi.Pic(canvas, "ui/menu/activity_fizzmoor"));
+        var linkButtons = new (string name, string color, Sprite glyph, Action go, string art)[]
+        {
+            ("Cartoons", "#E67E22", ShellArt.Tv, hub.playCartoon, "ui/menu/activity_cartoons"),
+            ("Zarnet", "#34495E", ShellArt.Star, hub.DownloadZarnet, "ui/menu/activity_zarnet"),
+            ("Fizzmoor", "#C0392B", ShellArt.Star, hub.DownloadFizzmoor, "ui/menu/activity_fizzmoor"),
+        };
+        for (int i = 0; i < linkButtons.Length; i++)
+        {
+            var l = linkButtons[i];
+            var art = ShellUi.Pic(canvas, l.art);
+            ShellUi.PictureButton(links, l.name, ShellUi.Centre, new Vec2(-300 + 300 * i, -290), 200, l.color, l.glyph, l.go, caption: art == null ? l.name : null, art: art);
+        }
         ShellUi.PictureButton(page2, "LastPage", ShellUi.BottomLeft, new Vec2(130, 130), 170, "#F39C12", ShellArt.ArrowLeft, main.LastPage, round: true, art: ShellUi.Pic(canvas, "ui/menu/pagePrev"));
         for (int i = 0; i < page2.ChildCount; i++) page2.GetChild(i).SetActive(false);
 
@@ -79,7 +89,7 @@ public static class MenuScene
         arrowHolder.Add<ShowWhileActive>(s => { s.Watched = page1.GetChild(0); s.Target = next; });
 
         ShellUi.MusicButton(canvas);
-        main.VersionChannel = ShellUi.Text(canvas, "Version", ShellUi.Bottom, new Vec2(0, 36), new Vec2(600, 40), "", 26, Rgba.FromHex("#95A5A6"));
+        main.VersionChannel = ShellUi.Text(canvas, "Version", ShellUi.Bottom, new Vec2(0, 36), new Vec2(600, 40), "", 26, new Rgba(1, 1, 1, 0.9f));
 
         // the feedback picture over a shade; a tap anywhere closes it
         var shade = ShellUi.Blocker(canvas, "BgImg", 0.5f, main.CloseOpinionImg);
