@@ -101,7 +101,8 @@ public static class MenuScene
         if (feedback != null) ShellUi.Image(card, feedback, Rgba.White, keepAspect: true);
         else
         {
-            ShellUi.Image(card, ShellArt.Tile, Rgba.FromHex("#FFFDF5"));
+            ShellUi.Image(card, null, Rgba.Clear);
+            ShellUi.Panel(card, "Panel", ShellUi.Centre, Vec2.Zero, new Vec2(1000, 640), Rgba.FromHex("#FFFDF5"));
             ShellUi.Image(ShellUi.Element(card, "Heart", ShellUi.Centre, new Vec2(0, 90), new Vec2(300, 300)), ShellArt.Heart, Rgba.FromHex("#F06292"), raycast: false);
             ShellUi.Text(card, "Thanks", ShellUi.Centre, new Vec2(0, -160), new Vec2(860, 90), "Thank you for playing!", 60);
         }

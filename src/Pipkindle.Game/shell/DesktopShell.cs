@@ -68,8 +68,7 @@ public static class DesktopShell
 
     static SceneObject Card(SceneObject root, Vec2 size)
     {
-        var card = ShellUi.Element(root, "Card", ShellUi.Centre, Vec2.Zero, size);
-        ShellUi.Image(card, ShellArt.Tile, Rgba.FromHex("#FFFDF5"));
+        var card = ShellUi.Panel(root, "Card", ShellUi.Centre, Vec2.Zero, size, Rgba.FromHex("#FFFDF5"));
         card.Add<PointerArea>();
         return card;
     }
@@ -141,15 +140,14 @@ public static class DesktopShell
         }
         var root = NewScreen(host, "ParentalGate");
         ShellUi.Blocker(root, "Shade", 0.6f);
-        var card = Card(root, new Vec2(1300, 760));
+        var art = ShellUi.Pic(root, "ui/common/parentGate");
+        var card = Card(root, new Vec2(1300, art != null ? 900 : 760));
         var gate = root.Add<ParentalGate>();
         gate.Address = address;
         int a = host.Random.Range(3, 10), b = host.Random.Range(3, 10);
         gate.Answer = a + b;
-        var art = ShellUi.Pic(root, "ui/common/parentGate");
         if (art != null)
         {
-            card.GetComponent<RectLayout>()!.SizeDelta = new Vec2(1300, 900);
             ShellUi.Image(ShellUi.Element(card, "Title", ShellUi.Top, new Vec2(0, -150), new Vec2(420, 262)), art, Rgba.White, raycast: false, keepAspect: true);
         }
         else ShellUi.Text(card, "Title", ShellUi.Top, new Vec2(0, -80), new Vec2(1100, 80), "For grown-ups", 60);
