@@ -14,9 +14,13 @@ public sealed class CommandLine
     public string? Screenshot;
     public bool Headless;
     public string? FrameTimes;
+    /// <summary>Frames per second the window is held to; 0 runs as fast as it can (for measurements).</summary>
+    public int MaxFps = 60;
     public bool Help;
     public string? Mode;
     public int? Theme, Level;
+
+    public const int MinWidth = 200, MinHeight = 150;
 
     public const string Usage = """
         Usage: pipkindle [options]
@@ -29,6 +33,7 @@ public sealed class CommandLine
           --screenshot FILE   with --frames: save the window as PNG after the last frame
           --headless          run without a window
           --frame-times FILE  write each frame's time in milliseconds, one a line
+          --max-fps N         frames per second at most (default 60; 0: no limit)
           --mode M --theme T --level L   open a puzzle directly (M: ColorBlock, Classic, CakeMode)
           --help              show this text
         """;
@@ -58,7 +63,7 @@ public sealed class CommandLine
                         var v = Value();
                         var parts = v.ToLowerInvariant().Split('x');
                         if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out c.Width) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out c.Height)
-                            || c.Width < 200 || c.Height < 150 || c.Width > 16384 || c.Height > 16384)
+                            || c.Width < MinWidth || c.Height < MinHeight || c.Width > 16384 || c.Height > 16384)
                             throw new UsageException($"--size: '{v}' is not a size like 1280x720 (at least 200x150)");
                         break;
                     }
@@ -69,6 +74,13 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--headless": c.Headless = true; break;
                 case "--frame-times": c.FrameTimes = Value(); break;
+                case "--max-fps":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out c.MaxFps) || c.MaxFps > 1000)
+                            throw new UsageException($"--max-fps: '{v}' is not a whole number from 0 to 1000");
+                        break;
+                    }
                 case "--mode":
                     {
                         var v = Value();
@@ -84,6 +96,7 @@ public sealed class CommandLine
         }
         if (c.Screenshot != null && c.Frames == null) throw new UsageException("--screenshot needs --frames N");
         if (c.Screenshot != null && c.Headless) throw new UsageException("--screenshot needs a window; leave out --headless");
+        if (c.Screenshot != null && !c.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot: '{c.Screenshot}' must name a .png file");
         return c;
     }
 }

@@ -1,11 +1,158 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Pipkindle.Engine;
+using Pipkindle.Game;
+using Raylib_cs;
+
 namespace Pipkindle;
 
-/// <summary>The app in a window (the desktop backend).</summary>
+/// <summary>
+/// The app in a window: raylib's window, renderer, sound and input under the engine, and the main
+/// loop with real frame times. Everything raylib runs on this (the main) thread.
+/// </summary>
 static class WindowRun
 {
+    public const string Title = "Pipkindle";
+    /// <summary>A stall (a dragged window, a slow load) counts as this long at most, so nothing jumps.</summary>
+    public const float MaxFrameTime = 0.1f;
+
     public static int Run(CommandLine cl)
     {
-        Console.Error.WriteLine("error: the window backend is not built yet; use --headless");
-        return 2;
+        var started = Stopwatch.StartNew();
+        if (!Display.Available(out var why))
+        {
+            Console.Error.WriteLine(Display.NoDisplayMessage);
+            if (why != null) Console.Error.WriteLine($"({why})");
+            return 2;
+        }
+
+        var log = new Log();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        string assets = AssetStore.Locate();
+        var input = new RaylibInput();
+        var renderer = new RaylibRenderer(assets, log);
+        var sound = RaylibAudio.TryOpen(log);
+        var host = new EngineHost(new HostOptions
+        {
+            Input = input,
+            Renderer = renderer,
+            Audio = sound != null ? sound : new HeadlessAudioDevice(),
+            AssetsRoot = assets,
+            DataDir = DataFolder.Resolve(cl.DataDir),
+            Log = log,
+        });
+        AppScenes.Install(host);
+        string scene = cl.Scene ?? GameApp.StartScene;
+        if (!host.Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"error: there is no scene '{scene}'");
+            sound?.Dispose();
+            return 2;
+        }
+        if (cl.Mute) host.Settings.SetInt("MUSIC", 0);
+
+        using var stopOnSignal = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; input.RequestStop(); });
+        using var stopOnInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; input.RequestStop(); });
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(cl.Width, cl.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: the window could not be opened");
+            sound?.Dispose();
+            return 2;
+        }
+        int exit = 0;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null); // Esc is the app's back key
+            Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+            SetIcon(Path.Combine(assets, "icon.png"), log);
+            if (cl.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            host.Start(scene);
+            exit = Loop(cl, host, renderer, log, started);
+        }
+        finally
+        {
+            host.Shutdown();
+            renderer.Dispose();
+            sound?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    static int Loop(CommandLine cl, EngineHost host, RaylibRenderer renderer, Log log, Stopwatch started)
+    {
+        using var times = OpenFrameTimes(cl.FrameTimes, log);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        double period = cl.MaxFps > 0 ? 1.0 / cl.MaxFps : 0;
+        int frame = 0;
+        while (true)
+        {
+            double start = clock.Elapsed.TotalSeconds;
+            float dt = frame == 0 ? 1f / 60f : FrameDelta(start - last);
+            last = start;
+            bool lastFrame = cl.Frames is int n && frame + 1 >= n;
+            if (lastFrame && cl.Screenshot != null) renderer.CapturePath = cl.Screenshot;
+
+            host.Frame(dt);
+
+            double end = clock.Elapsed.TotalSeconds;
+            times?.WriteLine(((end - start) * 1000).ToString("0.000", CultureInfo.InvariantCulture));
+            if (frame == 0) log.Info($"first frame drawn {SinceProcessStart(started):0.000} s after start");
+            frame++;
+            if (host.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            if (host.QuitRequested) break;
+            if (lastFrame)
+            {
+                if (cl.Screenshot != null && !renderer.CaptureSucceeded) return 1;
+                break;
+            }
+            if (period > 0) WaitUntil(clock, start + period);
+        }
+        log.Info($"ran {frame} frames, scene '{host.Scenes.ActiveScene}'");
+        return 0;
+    }
+
+    /// <summary>Seconds since the process began (falls back to the time since Run when the system does not say).</summary>
+    static double SinceProcessStart(Stopwatch sinceRun)
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return sinceRun.Elapsed.TotalSeconds; }
+    }
+
+    /// <summary>The frame time given to the engine: the real one, at most <see cref="MaxFrameTime"/>.</summary>
+    public static float FrameDelta(double seconds) => (float)Math.Clamp(seconds, 0, MaxFrameTime);
+
+    static void WaitUntil(Stopwatch clock, double until)
+    {
+        // sleep most of the way, then yield: Sleep alone overshoots by up to a millisecond or more
+        double left = until - clock.Elapsed.TotalSeconds;
+        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+        while (clock.Elapsed.TotalSeconds < until) Thread.Yield();
+    }
+
+    static StreamWriter? OpenFrameTimes(string? path, Log log)
+    {
+        if (path == null) return null;
+        try { return new StreamWriter(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Error($"frame times cannot be written to '{path}': {e.Message}");
+            return null;
+        }
+    }
+
+    static unsafe void SetIcon(string path, Log log)
+    {
+        if (!File.Exists(path)) { log.Warning($"window icon '{path}' not found; the window keeps the default icon"); return; }
+        var img = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(img)) { log.Warning($"window icon '{path}' could not be read"); return; }
+        Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
     }
 }

@@ -123,7 +123,7 @@ public class SelectionTests
         Assert.Contains("DestoryAds", h.HostCalls());
         Assert.Contains(h.Audio.Recorder!.Plays, p => p.Clip == "startPlay");
         Assert.True(Tessellon.AudioSources.instance!.MusicAudioSource()!.IsPaused);
-        Assert.True(h.Scenes.ActiveScene == page || h.Log.Contains($"scene '{page}'"));
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == page, 120));
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public class SelectionTests
         Assert.Null(h.Find("ScrollLeft"));
         h.TapPath("Row/album2");
         Assert.Equal((GameMode.Classic, 1, 3), (Tessellon.Config.sharedConfig.GameMode, Tessellon.Config.sharedConfig.CurrentTheme, Tessellon.Config.sharedConfig.CurrentLevel));
-        Assert.True(h.Scenes.ActiveScene == "GamePage" || h.Log.Contains("scene 'GamePage'"));
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "GamePage", 120));
     }
 
     [Fact]
@@ -153,6 +153,6 @@ public class SelectionTests
         h.Step(3);
         h.TapPath("Levels/Level7");
         Assert.Equal((GameMode.Classic, 2, 7), (Tessellon.Config.sharedConfig.GameMode, Tessellon.Config.sharedConfig.CurrentTheme, Tessellon.Config.sharedConfig.CurrentLevel));
-        Assert.True(h.Scenes.ActiveScene == "GamePage" || h.Log.Contains("scene 'GamePage'"));
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "GamePage", 120));
     }
 }

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Pipkindle.Engine;
+using Raylib_cs;
+
+namespace Pipkindle;
+
+/// <summary>
+/// The TTF fonts at the pixel sizes in use. Glyphs are rasterised at a size from a ladder of steps
+/// of about 12%, the smallest at or above the size asked for, so a drawn glyph is never scaled down
+/// by more than that and text stays crisp; measuring uses the very same font and scale as drawing.
+/// Fonts hold the codepoints seen so far (Latin-1 to begin with) and are rebuilt when new ones appear.
+/// </summary>
+sealed class FontSet : IDisposable
+{
+    public static readonly int[] Ladder =
+        { 8, 9, 10, 11, 12, 13, 14, 16, 18, 20, 22, 24, 27, 30, 33, 36, 40, 44, 48, 53, 58, 64, 71, 78, 86, 95, 104, 114, 126, 138, 152, 168, 184, 202, 222, 244, 268 };
+
+    /// <summary>Codepoints beyond Latin-1 that are rasterised at most (CJK text belongs in logs, not on screen).</summary>
+    public const int MaxExtraCodepoints = 512;
+
+    public const string BoldFile = "fonts/Fredoka-Bold.ttf", RegularFile = "fonts/Fredoka-Regular.ttf";
+    const string DejaVuDir = "/usr/share/fonts/truetype/dejavu/";
+
+    readonly Log _log;
+    readonly string? _boldPath, _regularPath;
+    readonly List<int> _codepoints = new();
+    readonly HashSet<int> _known = new();
+    int _codepointVersion = 1;
+    readonly int _baseCount;
+    bool _capWarned;
+    readonly Dictionary<int, Sized> _fonts = new();
+
+    sealed class Sized { public Font Font; public int Version; public long LastUsed; }
+
+    public long Frame;
+
+    public FontSet(string assetsRoot, Log log)
+    {
+        _log = log;
+        _boldPath = Find(log, "bold", Path.Combine(assetsRoot, BoldFile), DejaVuDir + "DejaVuSans-Bold.ttf");
+        _regularPath = Find(log, "regular", Path.Combine(assetsRoot, RegularFile), DejaVuDir + "DejaVuSans.ttf") ?? _boldPath;
+        for (int c = 32; c < 127; c++) Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) Add(c);
+        foreach (int c in "‘’“”–—…€•×÷") Add(c);
+        _baseCount = _codepoints.Count;
+        if (_boldPath == null) log.Warning("no TTF font found; text uses raylib's built-in font");
+    }
+
+    static string? Find(Log log, string what, string bundled, string fallback)
+    {
+        if (File.Exists(bundled)) return bundled;
+        if (File.Exists(fallback))
+        {
+            log.Warning($"font '{bundled}' not found; using {fallback} for {what} text");
+            return fallback;
+        }
+        return null;
+    }
+
+    void Add(int c) { if (_known.Add(c)) _codepoints.Add(c); }
+
+    /// <summary>The ladder size a font size is drawn from.</summary>
+    public static int PickSize(float px)
+    {
+        foreach (int s in Ladder) if (s >= px - 0.01f) return s;
+        return Ladder[^1];
+    }
+
+    /// <summary>Notes the codepoints of a text; fonts are rebuilt on next use when new ones appear.</summary>
+    public void Require(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (ch < 127) continue;
+            int cp = ch;
+            if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { cp = char.ConvertToUtf32(ch, text[i + 1]); i++; }
+            if (_known.Contains(cp)) continue;
+            if (_codepoints.Count - _baseCount >= MaxExtraCodepoints)
+            {
+                if (!_capWarned) { _capWarned = true; _log.Warning($"text needs more than {MaxExtraCodepoints} extra characters; further ones are not drawn"); }
+                continue;
+            }
+            Add(cp);
+            _codepointVersion++;
+        }
+    }
+
+    Font Get(bool bold, float px)
+    {
+        string? path = bold ? _boldPath : _regularPath;
+        if (path == null) return Raylib.GetFontDefault();
+        int size = PickSize(px);
+        int key = bold ? -size : size;
+        if (!_fonts.TryGetValue(key, out var f))
+        {
+            f = new Sized();
+            _fonts[key] = f;
+        }
+        if (f.Version != _codepointVersion)
+        {
+            Unload(f);
+            f.Font = Load(path, size);
+            f.Version = _codepointVersion;
+        }
+        f.LastUsed = Frame;
+        return f.Font;
+    }
+
+    Font Load(string path, int size)
+    {
+        var cps = _codepoints.ToArray();
+        var font = Raylib.LoadFontEx(path, size, cps, cps.Length);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
+        {
+            _log.Warning($"font '{path}' could not be loaded at {size} px; using raylib's built-in font");
+            return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    static float Spacing(Font f, float px) => f.Texture.Id == Raylib.GetFontDefault().Texture.Id ? px / 10f : 0f;
+
+    /// <summary>Loads every font a text needs now (call outside a frame's drawing: reloads free textures).</summary>
+    public void Prepare(string text, float px, bool bold)
+    {
+        Require(text);
+        Get(bold, px);
+    }
+
+    public Vector2 Measure(string text, float px, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || px <= 0) return new Vector2(0, Math.Max(px, 0));
+        Require(text);
+        var f = Get(bold, px);
+        return Raylib.MeasureTextEx(f, text, px, Spacing(f, px));
+    }
+
+    public void Draw(string text, Vector2 topLeft, float px, bool bold, Color color)
+    {
+        var f = Get(bold, px);
+        // whole pixels: glyphs rasterised at the drawn size then map texel to pixel
+        Raylib.DrawTextEx(f, text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), px, Spacing(f, px), color);
+    }
+
+    /// <summary>Frees sizes not used for a while (outside a frame's drawing).</summary>
+    public void Trim(long unusedFrames)
+    {
+        List<int>? drop = null;
+        foreach (var (k, f) in _fonts)
+            if (f.Version != 0 && Frame - f.LastUsed > unusedFrames) (drop ??= new()).Add(k);
+        if (drop == null) return;
+        foreach (var k in drop) { Unload(_fonts[k]); _fonts.Remove(k); }
+    }
+
+    static void Unload(Sized f)
+    {
+        if (f.Version != 0 && f.Font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f.Font);
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values) Unload(f);
+        _fonts.Clear();
+    }
+}

@@ -1,0 +1,115 @@
+using Pipkindle.Engine;
+using Raylib_cs;
+
+namespace Pipkindle;
+
+/// <summary>
+/// Reads raylib's mouse, wheel and keyboard into the engine's snapshot. Positions go to the engine
+/// with the origin at the bottom left; the left mouse button also drives touch 0, since raylib's
+/// desktop build reports no touches and touch-only activities must work with a mouse.
+/// </summary>
+sealed class RaylibInput : IInputSource
+{
+    static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+    readonly bool[] _lastHeld = new bool[3];
+    readonly MouseTouch _touch = new();
+    readonly KeyTracker _keys = new();
+    bool _lastBack;
+    volatile bool _stopSignal;
+
+    /// <summary>Asks the app to close at the next frame (from a signal handler on another thread).</summary>
+    public void RequestStop() => _stopSignal = true;
+
+    public void Poll(InputSnapshot s)
+    {
+        s.ClearFrame();
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        s.ScreenWidth = w; s.ScreenHeight = h;
+        s.IsMobile = false;
+        var m = Raylib.GetMousePosition();
+        var pos = ScreenSpace.FromWindow(m.X, m.Y, h);
+        s.MousePosition = pos;
+        for (int b = 0; b < 3; b++)
+        {
+            bool held = Raylib.IsMouseButtonDown(Buttons[b]);
+            s.MouseHeld[b] = held;
+            s.MousePressed[b] = held && !_lastHeld[b];
+            s.MouseReleased[b] = !held && _lastHeld[b];
+            _lastHeld[b] = held;
+        }
+        if (_touch.Next(s.MouseHeld[0], pos) is { } t) s.Touches.Add(t);
+        s.Wheel = Raylib.GetMouseWheelMove();
+        _keys.Poll(k => Raylib.IsKeyDown(k), s);
+        bool back = s.KeysHeld.Contains(Key.Escape);
+        s.BackHeld = back;
+        s.BackPressed = back && !_lastBack;
+        _lastBack = back;
+        if (_stopSignal || Raylib.WindowShouldClose()) s.QuitRequested = true;
+    }
+}
+
+/// <summary>Window pixels (origin top-left, y down) to the engine's screen space (origin bottom-left, y up).</summary>
+static class ScreenSpace
+{
+    public static Vec2 FromWindow(float x, float yDown, int windowHeight) => new(x, windowHeight - yDown);
+}
+
+/// <summary>Turns the left mouse button into finger 0: began on press, moved or stationary while held, ended on release.</summary>
+sealed class MouseTouch
+{
+    bool _down;
+    Vec2 _last;
+
+    public Touch? Next(bool held, Vec2 pos)
+    {
+        if (held)
+        {
+            if (!_down) { _down = true; _last = pos; return new Touch(0, pos, TouchPhase.Began); }
+            var delta = pos - _last;
+            _last = pos;
+            return new Touch(0, pos, delta.SqrLength > 0 ? TouchPhase.Moved : TouchPhase.Stationary, delta);
+        }
+        if (!_down) return null;
+        _down = false;
+        var d = pos - _last;
+        _last = pos;
+        return new Touch(0, pos, TouchPhase.Ended, d);
+    }
+}
+
+/// <summary>The keys the app reads, mapped to raylib's key codes, with presses and releases derived per frame.</summary>
+sealed class KeyTracker
+{
+    public static readonly (Key key, KeyboardKey code)[] Map = BuildMap();
+    readonly bool[] _last = new bool[Map.Length];
+
+    static (Key, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i));
+        list.AddRange(new (Key, KeyboardKey)[]
+        {
+            (Key.Semicolon, KeyboardKey.Semicolon), (Key.Apostrophe, KeyboardKey.Apostrophe), (Key.Comma, KeyboardKey.Comma),
+            (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash), (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal),
+            (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.RightBracket, KeyboardKey.RightBracket), (Key.Space, KeyboardKey.Space),
+            (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.F11, KeyboardKey.F11), (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+        });
+        return list.ToArray();
+    }
+
+    public void Poll(Func<KeyboardKey, bool> isDown, InputSnapshot s)
+    {
+        s.KeysHeld.Clear();
+        for (int i = 0; i < Map.Length; i++)
+        {
+            bool down = isDown(Map[i].code);
+            if (down) s.KeysHeld.Add(Map[i].key);
+            if (down && !_last[i]) s.KeysPressed.Add(Map[i].key);
+            if (!down && _last[i]) s.KeysReleased.Add(Map[i].key);
+            _last[i] = down;
+        }
+    }
+}

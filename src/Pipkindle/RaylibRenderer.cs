@@ -1,0 +1,230 @@
+using System.Numerics;
+using Pipkindle.Engine;
+using Raylib_cs;
+using EngineTexture = Pipkindle.Engine.Texture2D;
+
+namespace Pipkindle;
+
+/// <summary>
+/// Draws the engine's draw list through rlgl's batch: quads and triangle meshes with their
+/// textures (uploaded on first sight and again when changed), text with the TTF fonts. Window
+/// pixels with the origin at the top left, as raylib's 2D projection already is.
+/// </summary>
+sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    readonly TextureCache _textures;
+    readonly FontSet _fonts;
+    readonly Log _log;
+    long _frame;
+
+    /// <summary>When set, the next frame is saved to this PNG before it is shown.</summary>
+    public string? CapturePath { get; set; }
+    public bool CaptureSucceeded { get; private set; }
+    public long FramesDrawn => _frame;
+    public TextureCache Textures => _textures;
+
+    public RaylibRenderer(string assetsRoot, Log log)
+    {
+        _log = log;
+        _textures = new TextureCache(log);
+        _fonts = new FontSet(assetsRoot, log);
+    }
+
+    public Vec2 MeasureText(string text, float size, bool bold)
+    {
+        var v = _fonts.Measure(text, size, bold);
+        return new Vec2(v.X, v.Y);
+    }
+
+    public void Render(DrawList list)
+    {
+        _frame++;
+        _fonts.Frame = _frame;
+        // everything that may load or free a GPU texture happens before the batch starts
+        if (_frame % 120 == 0) { _textures.Trim(_frame, 600); _fonts.Trim(1800); }
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (it.Texture != null) _textures.Get(it.Texture, _frame);
+            else if (it.Kind == DrawKind.Text && !string.IsNullOrEmpty(it.Text) && it.FontSize >= 1) _fonts.Prepare(it.Text, it.FontSize, it.Bold);
+        }
+
+        Raylib.BeginDrawing();
+        // meshes come in either winding; nothing is culled in 2D
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(ToColor(list.ClearColor));
+        uint white = Rlgl.GetTextureIdDefault();
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            switch (it.Kind)
+            {
+                case DrawKind.Quad: Quad(it, it.Texture != null ? _textures.Get(it.Texture, _frame) : white); break;
+                case DrawKind.Mesh: if (it.Mesh != null) Mesh(it.Mesh, it.Texture != null ? _textures.Get(it.Texture, _frame) : white, it.Color); break;
+                case DrawKind.Text:
+                    if (!string.IsNullOrEmpty(it.Text) && it.FontSize >= 1 && it.Color.a > 0)
+                        _fonts.Draw(it.Text, new Vector2(it.P0.x, it.P0.y), it.FontSize, it.Bold, ToColor(it.Color));
+                    break;
+            }
+        }
+        Rlgl.SetTexture(0);
+        if (CapturePath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            CaptureSucceeded = Capture(CapturePath);
+            CapturePath = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    static void Quad(in DrawItem it, uint tex)
+    {
+        var c = ToColor(it.Color);
+        if (c.A == 0) return;
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(it.Uv0.x, it.Uv0.y); Rlgl.Vertex2f(it.P0.x, it.P0.y);
+        Rlgl.TexCoord2f(it.Uv3.x, it.Uv3.y); Rlgl.Vertex2f(it.P3.x, it.P3.y);
+        Rlgl.TexCoord2f(it.Uv2.x, it.Uv2.y); Rlgl.Vertex2f(it.P2.x, it.P2.y);
+        Rlgl.TexCoord2f(it.Uv1.x, it.Uv1.y); Rlgl.Vertex2f(it.P1.x, it.P1.y);
+        Rlgl.End();
+    }
+
+    static void Mesh(MeshBuffer m, uint tex, Rgba tint)
+    {
+        int n = m.Count - m.Count % 3;
+        if (n <= 0 || tint.a <= 0) return;
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        var pos = m.Positions; var uv = m.Uvs; var col = m.Colors;
+        bool plain = tint.r >= 1 && tint.g >= 1 && tint.b >= 1 && tint.a >= 1;
+        for (int i = 0; i < n; i++)
+        {
+            var c = col[i];
+            if (plain) Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+            else Rlgl.Color4ub(Mul(c.r, tint.r), Mul(c.g, tint.g), Mul(c.b, tint.b), Mul(c.a, tint.a));
+            Rlgl.TexCoord2f(uv[i].x, uv[i].y);
+            Rlgl.Vertex2f(pos[i].x, pos[i].y);
+        }
+        Rlgl.End();
+    }
+
+    static byte Mul(byte b, float f) => (byte)Math.Clamp((int)MathF.Round(b * f), 0, 255);
+
+    public static Color ToColor(Rgba c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * 255), 0, 255));
+
+    bool Capture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"screenshot folder for '{path}' cannot be made: {e.Message}");
+            return false;
+        }
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (ok) _log.Info($"screenshot saved to {path}");
+        else _log.Error($"screenshot could not be written to '{path}'");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+}
+
+/// <summary>
+/// The engine's textures on the GPU, by texture id: uploaded as stored (rows bottom-up, so v = 0 is
+/// the first row, which is what the draw list's texture coordinates expect), re-uploaded when the
+/// version changes, filter and wrap applied, and freed once unused for a while or collected.
+/// </summary>
+sealed unsafe class TextureCache : IDisposable
+{
+    const int MagFilter = 0x2800, MinFilter = 0x2801, WrapS = 0x2802, WrapT = 0x2803;
+    const int Nearest = 0x2600, Linear = 0x2601, Repeat = 0x2901, ClampToEdge = 0x812F;
+
+    sealed class Entry
+    {
+        public required WeakReference<EngineTexture> Texture;
+        public uint GlId;
+        public int Version;
+        public FilterMode Filter;
+        public WrapMode Wrap;
+        public long LastUsed;
+    }
+
+    readonly Dictionary<int, Entry> _entries = new();
+    readonly Log _log;
+    public int Count => _entries.Count;
+    public int Uploads { get; private set; }
+
+    public TextureCache(Log log) { _log = log; }
+
+    public uint Get(EngineTexture t, long frame)
+    {
+        if (!_entries.TryGetValue(t.Id, out var e))
+        {
+            uint id;
+            fixed (Rgba32* p = t.Pixels) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            Uploads++;
+            if (id == 0) _log.Warning($"texture '{t.Name}' ({t.Width}x{t.Height}) could not be uploaded");
+            e = new Entry { Texture = new WeakReference<EngineTexture>(t), GlId = id, Version = t.Version, Filter = t.FilterMode, Wrap = t.WrapMode };
+            _entries[t.Id] = e;
+            Parameters(e);
+        }
+        else
+        {
+            if (e.Version != t.Version && e.GlId != 0)
+            {
+                fixed (Rgba32* p = t.Pixels) Rlgl.UpdateTexture(e.GlId, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                Uploads++;
+                e.Version = t.Version;
+            }
+            if (e.Filter != t.FilterMode || e.Wrap != t.WrapMode) { e.Filter = t.FilterMode; e.Wrap = t.WrapMode; Parameters(e); }
+        }
+        e.LastUsed = frame;
+        return e.GlId != 0 ? e.GlId : Rlgl.GetTextureIdDefault();
+    }
+
+    static void Parameters(Entry e)
+    {
+        if (e.GlId == 0) return;
+        int f = e.Filter == FilterMode.Point ? Nearest : Linear;
+        int w = e.Wrap == WrapMode.Repeat ? Repeat : ClampToEdge;
+        Rlgl.TextureParameters(e.GlId, MagFilter, f);
+        Rlgl.TextureParameters(e.GlId, MinFilter, f);
+        Rlgl.TextureParameters(e.GlId, WrapS, w);
+        Rlgl.TextureParameters(e.GlId, WrapT, w);
+    }
+
+    /// <summary>Frees textures not drawn for some frames, or whose engine texture is gone (call outside drawing).</summary>
+    public void Trim(long frame, long unusedFrames)
+    {
+        List<int>? drop = null;
+        foreach (var (k, e) in _entries)
+            if (frame - e.LastUsed > unusedFrames || !e.Texture.TryGetTarget(out _)) (drop ??= new()).Add(k);
+        if (drop == null) return;
+        foreach (var k in drop)
+        {
+            if (_entries[k].GlId != 0) Rlgl.UnloadTexture(_entries[k].GlId);
+            _entries.Remove(k);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) if (e.GlId != 0) Rlgl.UnloadTexture(e.GlId);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,50 @@
+using Pipkindle;
+
+namespace Pipkindle.Window.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Defaults_open_a_capped_1280x720_window()
+    {
+        var c = CommandLine.Parse([]);
+        Assert.Equal((1280, 720, 60), (c.Width, c.Height, c.MaxFps));
+        Assert.False(c.Fullscreen || c.Headless || c.Mute);
+        Assert.Null(c.Frames);
+    }
+
+    [Fact]
+    public void Every_window_option_is_read()
+    {
+        var c = CommandLine.Parse(["--scene", "RenderTest", "--size", "800X600", "--fullscreen", "--data-dir", "/tmp/d", "--mute",
+            "--frames", "60", "--screenshot", "out/shot.PNG", "--frame-times", "t.txt", "--max-fps", "0"]);
+        Assert.Equal("RenderTest", c.Scene);
+        Assert.Equal((800, 600), (c.Width, c.Height));
+        Assert.True(c.Fullscreen && c.Mute);
+        Assert.Equal("/tmp/d", c.DataDir);
+        Assert.Equal(60, c.Frames);
+        Assert.Equal("out/shot.PNG", c.Screenshot);
+        Assert.Equal("t.txt", c.FrameTimes);
+        Assert.Equal(0, c.MaxFps);
+    }
+
+    [Theory]
+    [InlineData("--size 1280", "--size")]
+    [InlineData("--size 100x100", "at least 200x150")]
+    [InlineData("--size -5x600", "--size")]
+    [InlineData("--frames 0", "positive whole number")]
+    [InlineData("--frames ten", "positive whole number")]
+    [InlineData("--frames", "needs a value")]
+    [InlineData("--scene --mute", "needs a value")]
+    [InlineData("--max-fps -1", "--max-fps")]
+    [InlineData("--max-fps 5000", "0 to 1000")]
+    [InlineData("--screenshot a.png", "needs --frames")]
+    [InlineData("--frames 5 --screenshot a.jpg", ".png")]
+    [InlineData("--frames 5 --screenshot a.png --headless", "needs a window")]
+    [InlineData("--windowed", "unknown option")]
+    public void Bad_values_say_what_is_wrong(string args, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+}
