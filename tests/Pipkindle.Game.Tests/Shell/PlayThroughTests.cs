@@ -84,7 +84,8 @@ public class PlayThroughTests
     public void A_flood_of_random_taps_and_back_presses_from_the_splash_never_breaks_the_app()
     {
         var h = GameHost.Create(width: 1280, height: 720);
-        Pipkindle.Game.Shell.DesktopShell.Opener = new RecordingOpener();
+        var opener = new RecordingOpener();
+        Pipkindle.Game.Shell.DesktopShell.Opener = opener;
         h.Start("Logo");
         var rng = new Random(11);
         var visited = new HashSet<string>();
@@ -95,6 +96,7 @@ public class PlayThroughTests
             visited.Add(h.Scenes.ActiveScene);
         }
         Assert.DoesNotContain(h.Log.Entries, e => e.Text.StartsWith("exception", StringComparison.Ordinal));
+        Assert.Empty(opener.Opened);
         Assert.True(visited.Count >= 3, "the taps never left the first scenes: " + string.Join(", ", visited));
     }
 }
