@@ -270,17 +270,31 @@ public sealed class PrivacyPage : Behaviour
         if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Up)) Turn(-1);
     }
 
-    /// <summary>Markdown as plain reading text: no heading marks, emphasis or link brackets.</summary>
+    /// <summary>
+    /// Markdown as plain reading text: no heading marks, emphasis or link brackets; a table's rows
+    /// become one line each, every cell named by its column ("Source: ...; Licence: ...").
+    /// </summary>
     public static string Plain(string md)
     {
         var sb = new StringBuilder();
+        string[]? headers = null;
         foreach (var raw in md.Replace("\r", "").Split('\n'))
         {
             var line = raw.TrimEnd();
             var t = line.TrimStart();
-            if (t.StartsWith('#')) line = t.TrimStart('#').Trim();
-            else if (t.StartsWith("* ")) line = "- " + t[2..];
-            if (t.StartsWith("|") && t.Replace("|", "").Replace("-", "").Replace(":", "").Trim().Length == 0) continue;
+            if (t.StartsWith('|'))
+            {
+                var cells = t.Trim('|').Split('|').Select(c => c.Trim()).ToArray();
+                if (cells.All(c => c.Trim('-', ':').Length == 0)) continue; // the line under the headers
+                if (headers == null) { headers = cells; continue; }
+                line = "- " + string.Join("; ", cells.Select((c, i) => i < headers.Length && headers[i].Length > 0 ? $"{headers[i]}: {c}" : c));
+            }
+            else
+            {
+                headers = null;
+                if (t.StartsWith('#')) line = t.TrimStart('#').Trim();
+                else if (t.StartsWith("* ")) line = "- " + t[2..];
+            }
             line = line.Replace("**", "").Replace("`", "");
             line = System.Text.RegularExpressions.Regex.Replace(line, @"\[([^\]]*)\]\(([^)]*)\)", "$1 ($2)");
             sb.Append(line).Append('\n');
