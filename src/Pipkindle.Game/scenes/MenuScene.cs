@@ -30,6 +30,7 @@ public static class MenuScene
 
         // page 1: the puzzle modes
         var page1 = ShellUi.Stretch(canvas, "Page1");
+        page1.Add<FitWidth>(f => f.Needed = 1840);
         var modes = new (string caption, string color, Sprite? pic, Sprite glyph, string art)[]
         {
             ("Blocks", "#E74C3C", CbPic(1), ShellArt.Blocks, "ui/menu/modeColorBlock1"),
@@ -50,6 +51,7 @@ public static class MenuScene
 
         // page 2: the activity hub
         var page2 = ShellUi.Stretch(canvas, "Page2");
+        page2.Add<FitWidth>(f => f.Needed = 1840);
         var activities = ShellUi.Stretch(page2, "Activities");
         var acts = new (string name, string caption, string color, Sprite? pic, Sprite glyph, Action go, string art)[]
         {

@@ -68,6 +68,7 @@ public static class SelectAlbumScenes
         int rows = Math.Max(1, (n + cols - 1) / cols);
         float cell = Math.Min(300, Math.Min(1700f / cols - 40, 820f / rows - 40));
         var levels = ShellUi.Element(canvas, "Levels", ShellUi.Centre, new Vec2(0, -40), new Vec2(1760, 860));
+        levels.Add<FitWidth>(f => f.Needed = 1840);
         levels.Add<GridLayout>(g => { g.CellSize = new Vec2(cell, cell); g.Spacing = new Vec2(40, 40); g.Columns = cols; });
         for (int i = 0; i < n; i++)
         {

@@ -179,3 +179,23 @@ public sealed class CoverWindow : Behaviour
         if (rl.SizeDelta != size) rl.SizeDelta = size;
     }
 }
+
+/// <summary>
+/// Shrinks a group of buttons evenly when the window is narrower than the group needs (a 4:3 or
+/// 5:4 screen), so nothing is cut off at the sides; at 16:9 and wider it keeps its size.
+/// </summary>
+public sealed class FitWidth : Behaviour
+{
+    /// <summary>The width the group needs, in canvas units, margins included.</summary>
+    public float Needed = 1920;
+
+    public override void Start() => Fit();
+    public override void LateUpdate() => Fit();
+
+    void Fit()
+    {
+        float s = Math.Min(1f, Canvas.ReferenceHeight * Screen.Aspect / Needed);
+        if (Obj.LocalScale.x != s) Obj.LocalScale = new Vec3(s, s, 1);
+    }
+}
+
