@@ -40,6 +40,7 @@ public partial class PianoTouchScript
 
     public override void OnGUI()
     {
+        FollowWindowSize();
         int y0 = yOffset, m = movedowntopbar;
         int q = y0 / 4, e = y0 / 80, b = y0 / 2;
         float c = W * 0.5f;
@@ -87,6 +88,22 @@ public partial class PianoTouchScript
 
         LayOutAndDrawKeys();
         DrawTypingLabels();
+    }
+
+    /// <summary>
+    /// A desktop window can be resized or put in full screen (F11): the bar and keys are then fitted
+    /// to the new size as at start-up, and the scroll is scaled with the key width so the same keys
+    /// stay in view.
+    /// </summary>
+    void FollowWindowSize()
+    {
+        int w = Screen.Width, h = Screen.Height;
+        if (w == (int)W && h == yOffset + (int)H || w <= 0 || h <= 0) return;
+        float oldW = W;
+        yOffset = h / 5;
+        H = h - yOffset;
+        W = w;
+        if (oldW > 0) hSliderValue *= W / oldW;
     }
 
     void DrawInstruments(Texture2D? one, Texture2D? two, Texture2D? three)

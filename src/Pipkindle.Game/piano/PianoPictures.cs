@@ -31,9 +31,10 @@ public static class PianoPictures
     };
 
     /// <summary>The picture for a field from the assets folder, or the painted one.</summary>
-    public static Texture2D Load(EngineHost host, string name)
+    public static Texture2D Load(EngineHost host, string name, out bool fromFile)
     {
         var t = host.Assets.LoadTexture(Paths[name]);
+        fromFile = t != null;
         if (t != null) return t;
         t = Paint(name);
         t.Name = "painted " + name;

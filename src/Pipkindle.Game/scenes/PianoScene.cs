@@ -16,7 +16,13 @@ public static class PianoScene
     {
         host.CreateObject("Main Camera").Add<Camera>(c => { c.OrthographicSize = 540; c.BackgroundColor = Rgba.FromHex("#3A3350"); });
         var a = host.Assets;
-        Texture2D Pic(string name) => PianoPictures.Load(host, name);
+        var painted = new List<string>();
+        Texture2D Pic(string name)
+        {
+            var t = PianoPictures.Load(host, name, out bool fromFile);
+            if (!fromFile) painted.Add(name);
+            return t;
+        }
         host.CreateObject("PianoTouchScript").Add<PianoTouchScript>(p =>
         {
             p.Instrument1 = a.LoadClip("sound/piano1");
@@ -40,5 +46,7 @@ public static class PianoScene
             p.Inst3Button_back = Pic("Inst3Button_back");
             p.style = new SliderStyle { Thumb = Pic("SliderThumb"), Track = Pic("SliderTrack"), ThumbWidth = 40 };
         });
+        if (painted.Count > 0)
+            host.Log.Warning("piano: " + painted.Count + " pictures missing, painted ones drawn instead (" + string.Join(", ", painted) + ")");
     }
 }

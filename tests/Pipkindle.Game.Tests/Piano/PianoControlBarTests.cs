@@ -37,6 +37,18 @@ public class PianoControlBarTests
         Assert.Equal(new RectF(12 * 384f - 4032f, 216, 384, 864), p.Rects[12]);
     }
 
+    [Fact]
+    public void A_resized_window_gets_bar_and_keys_fitted_to_it_with_the_same_keys_in_view()
+    {
+        using var rig = new PianoRig();
+        rig.Host.Step();
+        rig.Host.Script.SetScreen(1280, 720);
+        rig.Host.Step();
+        var p = rig.Piano;
+        Assert.Equal((144, 576f, 1280f, 2688f), (p.yOffset, p.H, p.W, p.hSliderValue));
+        Assert.Equal(new RectF(0, 144, 128, 576), p.Rects[21]);
+    }
+
     [Theory]
     [InlineData(1, -22, 0.4f, 27)] // white key 27 (G4) plays the first clip as recorded
     [InlineData(2, -12, 0.5f, 21)]
@@ -100,5 +112,33 @@ public class PianoControlBarTests
         Assert.Equal(1, rig.Host.Scenes.History.Count(n => n == "menu"));
         Assert.Equal("menu", rig.Host.Scenes.ActiveScene);
         Assert.Equal(!muted, music.IsPlaying);
+    }
+}
+
+public class PianoRoundTripTests
+{
+    [Fact]
+    public void From_the_hub_to_the_piano_and_back_by_Esc_the_music_pauses_and_plays_again()
+    {
+        var h = GameHost.Create();
+        h.Start("menu");
+        h.Step(3);
+        var music = AudioSources.instance!.MusicAudioSource()!;
+        Assert.True(music.IsPlaying);
+        h.FindObjectOfType<menu>()!.Gopiano();
+        Assert.True(h.StepUntil(() => h.FindObjectOfType<PianoTouchScript>() != null, 120));
+        h.Step();
+        Assert.False(music.IsPlaying);
+        var p = h.FindObjectOfType<PianoTouchScript>()!;
+        Assert.Equal("sound/piano1", p.Voice(27, 1)!.Clip!.Name);
+        h.Script.KeyDown(Key.G); // G4, the first clip's own pitch
+        h.Step(2);
+        Assert.Equal(1f, h.Audio.Recorder!.Plays.Last().Pitch);
+        h.Script.KeyUp(Key.G);
+        h.Script.BackDown();
+        h.Step(2);
+        h.Script.BackUp();
+        Assert.Equal("menu", h.Scenes.ActiveScene);
+        Assert.True(music.IsPlaying);
     }
 }

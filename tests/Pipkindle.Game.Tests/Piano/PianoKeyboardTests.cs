@@ -144,7 +144,7 @@ public class PianoKeyboardTests
         rig.Host.Step();
         rig.Host.Tap(rig.Screen(rig.LowerMiddle(24)));
         Assert.True(rig.Host.Log.Contains("piano: instrument clip missing (Instrument1, Instrument2, Instrument3)"));
-        Assert.True(rig.Host.Log.Contains("asset not found: picture 'ui/piano/whiteKey'"));
+        Assert.True(rig.Host.Log.Contains("piano: 16 pictures missing, painted ones drawn instead (WhiteKey, WhiteKeyDown"));
         Assert.Equal(0, rig.Host.Log.Count(LogLevel.Error));
         // the painted keys are drawn, the struck one pressed
         rig.Down(0, rig.LowerMiddle(24));
