@@ -70,6 +70,7 @@ public static class DesktopShell
     {
         var card = ShellUi.Panel(root, "Card", ShellUi.Centre, Vec2.Zero, size, Rgba.FromHex("#FFFDF5"));
         card.Add<PointerArea>();
+        card.Add<FitWidth>(f => f.Needed = size.x + 80);
         return card;
     }
 
@@ -85,6 +86,7 @@ public static class DesktopShell
             // the picture asks "Bye bye?"; the answers sit below it
             card = ShellUi.Element(root, "Card", ShellUi.Centre, new Vec2(0, 0), new Vec2(900, 900));
             card.Add<PointerArea>();
+            card.Add<FitWidth>(f => f.Needed = 980);
             ShellUi.Image(ShellUi.Element(card, "Question", ShellUi.Centre, new Vec2(0, 150), new Vec2(900, 560)), art, Rgba.White, keepAspect: true);
         }
         else

@@ -24,6 +24,30 @@ public class LayoutTests
     }
 
     [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2400, 1080)]
+    public void The_host_screens_fit_the_window(int width, int height)
+    {
+        using var f = new ShellFixture(ShellFixture.DeploymentJson());
+        foreach (var method in new[] { "DoExit", "GoPrivacy", "PlayCartoon" })
+        {
+            var h = f.Launch(width, height);
+            h.Start("menu");
+            h.Step(2);
+            Pipkindle.Game.Shell.HostCalls.Call(method);
+            h.Step(2);
+            var card = Pipkindle.Game.Shell.DesktopShell.OpenScreen!.FindChild("Card")!;
+            var canvas = card.GetComponentInParent<Canvas>()!;
+            var r = card.GetComponent<RectLayout>()!.Rect;
+            var m = canvas.ElementToWindow(card);
+            var a = m.Apply(r.x, r.y);
+            var c = m.Apply(r.xMax, r.yMax);
+            Assert.True(MathF.Min(a.x, c.x) >= 0 && MathF.Max(a.x, c.x) <= width && MathF.Min(a.y, c.y) >= 0 && MathF.Max(a.y, c.y) <= height, $"{method} at {width}x{height} is cut off");
+            Assert.True(Buttons(h).Count >= 2);
+        }
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(2400, 1080)]
     [InlineData(1024, 768)]
