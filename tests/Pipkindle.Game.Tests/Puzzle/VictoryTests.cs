@@ -106,7 +106,7 @@ public class VictoryTests
         foreach (var c in all)
         {
             var tw = h.Tweens.Running.Single(t => t.Target == c && t.Kind == TweenKind.Move);
-            bool redBalloon = kinds[0] == "balloon" && c.GetComponent<UIImage>()!.Sprite!.Name.Contains(Pictures.Red.ToString());
+            bool redBalloon = kinds[0] == "balloon" && c.GetComponent<UIImage>()!.Sprite == SuccessEfect.instance!.ballonPrefb!.GetComponent<UIImage>()!.Sprite;
             Assert.Equal((redBalloon ? 100 : -100, redBalloon ? 45f : 30f, 3 * 540f), (tw.To.x - tw.From.x, tw.Duration, tw.To.y));
             Assert.InRange(tw.From.x, -800, 800);
         }
