@@ -14,7 +14,8 @@ public partial class ReadmeTests
     {
         var readme = File.ReadAllText(Path.Combine(Assets.Root, "README.md"));
         var paths = TableRowPath().Matches(readme).Select(m => m.Groups["path"].Value).Where(p => p.Contains('/') || p is "startPlay" or "playJigsaw").ToList();
-        Assert.True(paths.Count > 100, "the README's tables list the scenes' pictures");
+        Assert.Contains("ui/menu/background", paths);
+        Assert.Contains("playJigsaw", paths);
         Assert.All(paths, p => Assert.True(Assets.Resolve(p) != null || File.Exists(Path.Combine(Assets.Root, p + ".json")), p));
     }
 

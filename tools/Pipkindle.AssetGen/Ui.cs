@@ -20,7 +20,7 @@ public static class Ui
         ColorBlocks.Clean(Path.Combine(paths.Assets, "theme"));
         var jobs = new List<Action>
         {
-            Splash, Menu, Themes, LevelSelect, Game, Victory, Drawing, Piano, Common, CakeScene,
+            Splash, Menu, Themes, LevelSelect, Game, Victory, Drawing, Piano, Common, CakeScene, Albums, Letters,
         };
         Parallel.ForEach(jobs, j => j());
     }
@@ -285,6 +285,13 @@ public static class Ui
             Raster.DrawIcon(c, _emoji.Get("sparkles"), 1110, 90, 120);
             Raster.DrawIcon(c, _emoji.Get("puzzle-piece"), 90, 110, 130, rotateDeg: -15);
         }));
+        // the window icon: the puzzle piece on a candy tile
+        Save("icon", Draw(256, 256, c =>
+        {
+            using var fill = new SKPaint { Color = Raster.Hex("#ffa94d"), IsAntialias = true };
+            c.DrawRoundRect(SKRect.Create(8, 8, 240, 240), 56, 56, fill);
+            Raster.DrawIcon(c, _emoji.Get("puzzle-piece"), 128, 128, 180, rotateDeg: -12);
+        }));
     }
 
     private static void Menu()
@@ -296,7 +303,7 @@ public static class Ui
             ("modeClassic1", Candy[4], (c, r) => JigsawArt(c, r, "picture/classic1/level1")),
             ("modeColorBlock2", Candy[3], (c, r) => BlocksArt(c, r, "picture/cb7/level1")),
             ("modeClassic2", Candy[5], (c, r) => JigsawArt(c, r, "picture/classic4/level1")),
-            ("modeCake", Candy[6], (c, r) => BlocksArt(c, r, "picture/cake/level1")),
+            ("modeCake", Candy[1], (c, r) => BlocksArt(c, r, "picture/cake/level1")),
         };
         foreach (var (name, color, art) in modes)
         {
@@ -464,9 +471,24 @@ public static class Ui
             c.DrawCircle(110, 110, 60, glow);
             Raster.DrawIcon(c, _emoji.Get("sparkles"), 110, 110, 170);
         }));
-        Save("ui/game/cover", Scenery("#7ad0ff", "#e3f6ff", "#9be37a", "#74cc55", 19));
+        Save("ui/game/cover", Cover());
         Save("ui/common/back", IconButton(160, Candy[0], null, 0.62f, glyph: (c, a) => ArrowGlyph(c, a, true)));
         Save("ui/common/home", IconButton(160, Candy[1], "house"));
+    }
+
+    /// <summary>The game page's cover while the board is built: sky, hills, the wordmark and a few puzzle pieces.</summary>
+    private static SKBitmap Cover()
+    {
+        var bmp = Scenery("#7ad0ff", "#e3f6ff", "#9be37a", "#74cc55", 19);
+        using var c = new SKCanvas(bmp);
+        SKColor[] letters = [Raster.Hex("#ff6b6b"), Raster.Hex("#ffa94d"), Raster.Hex("#ffd43b"), Raster.Hex("#69db7c"), Raster.Hex("#4dabf7"), Raster.Hex("#9775fa"), Raster.Hex("#f783ac"), Raster.Hex("#3bc9db"), Raster.Hex("#ff922b")];
+        Raster.WithShadow(c, 0, 10, 8, new SKColor(0, 0, 0, 70), cv => Fonts.DrawWord(cv, _paths, "Pipkindle", 960, 600, 220, letters, SKColors.White, 30));
+        var piece = _emoji.Get("puzzle-piece");
+        foreach (var (x, y, s, r) in new[] { (420f, 300f, 150f, -20f), (1500f, 280f, 130f, 25f), (1640f, 760f, 110f, -10f), (300f, 800f, 120f, 15f) })
+        {
+            Raster.DrawIcon(c, piece, x, y, s, rotateDeg: r);
+        }
+        return bmp;
     }
 
     private static SKBitmap Tray(string fill, string rim) => Draw(320, 1040, c =>
@@ -931,11 +953,88 @@ public static class Ui
         }));
     }
 
+    /// <summary>The two album scenes: a tile frame for the album grid and numbered level buttons.</summary>
+    private static void Albums()
+    {
+        Save("ui/album/background", Scenery("#d0bfff", "#fff0f6", "#ffd8a8", "#ffc078", 29));
+        Save("ui/album/tile", Draw(380, 380, c =>
+        {
+            var r = SKRect.Create(8, 4, 364, 364);
+            Raster.WithShadow(c, 0, 6, 8, new SKColor(0, 0, 0, 70), cv =>
+            {
+                using var frame = new SKPaint { Color = SKColors.White, IsAntialias = true };
+                using var hole = new SKPath();
+                hole.AddRoundRect(r, 40, 40);
+                hole.AddRoundRect(SKRect.Inflate(r, -22, -22), 22, 22, SKPathDirection.CounterClockwise);
+                hole.FillType = SKPathFillType.EvenOdd;
+                cv.DrawPath(hole, frame);
+            });
+            using var band = new SKPaint { Color = SKColor.Parse("#b197fc"), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6 };
+            c.DrawRoundRect(SKRect.Inflate(r, -10, -10), 32, 32, band);
+        }));
+        for (int n = 1; n <= 9; n++)
+        {
+            int k = n;
+            Save($"ui/album/level{n}", Draw(200, 200, c =>
+            {
+                CandyFace(c, SKRect.Create(4, 2, 192, 192), Candy[(k - 1) % Candy.Length], 96);
+                Fonts.DrawWord(c, _paths, k.ToString(System.Globalization.CultureInfo.InvariantCulture), 100, 130, 110, [SKColors.White], new SKColor(0, 0, 0, 60), 10);
+            }));
+        }
+    }
+
+    /// <summary>The letter-tracing scene: a chalkboard, a start dot, a guide dot and a reward star.</summary>
+    private static void Letters()
+    {
+        Save("ui/letters/background", Draw(1920, 1080, c =>
+        {
+            c.Clear(SKColor.Parse("#c3fae8"));
+            var r = SKRect.Create(260, 90, 1400, 900);
+            Raster.WithShadow(c, 0, 10, 12, new SKColor(0, 0, 0, 80), cv =>
+            {
+                using var wood = new SKPaint { Color = SKColor.Parse("#e8a25b"), IsAntialias = true };
+                cv.DrawRoundRect(r, 50, 50, wood);
+            });
+            using var board = new SKPaint { Color = SKColor.Parse("#2f6f5e"), IsAntialias = true };
+            c.DrawRoundRect(SKRect.Inflate(r, -34, -34), 24, 24, board);
+            Raster.DrawIcon(c, _emoji.Get("pencil"), 150, 930, 160, rotateDeg: -30);
+            Raster.DrawIcon(c, _emoji.Get("glowing-star"), 1790, 150, 140);
+        }));
+        Save("ui/letters/startDot", Draw(96, 96, c =>
+        {
+            using var ring = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            c.DrawCircle(48, 48, 44, ring);
+            using var dot = new SKPaint { Color = SKColor.Parse("#51cf66"), IsAntialias = true };
+            c.DrawCircle(48, 48, 34, dot);
+            using var arrow = new SKPath();
+            arrow.MoveTo(38, 30);
+            arrow.LineTo(64, 48);
+            arrow.LineTo(38, 66);
+            arrow.Close();
+            c.DrawPath(arrow, ring);
+        }));
+        Save("ui/letters/guideDot", Draw(40, 40, c =>
+        {
+            using var dot = new SKPaint { Color = SKColors.White.WithAlpha(200), IsAntialias = true };
+            c.DrawCircle(20, 20, 14, dot);
+        }));
+        Save("ui/letters/star", Draw(200, 200, c => Raster.DrawIcon(c, _emoji.Get("glowing-star"), 100, 100, 196)));
+    }
+
     private static void Common()
     {
         Save("ui/common/dialog", Panel(900, 560, "#e7f5ff"));
         Save("ui/common/yes", IconButton(200, Candy[3], null, 0.62f, glyph: CheckGlyph));
         Save("ui/common/no", IconButton(200, Candy[0], null, 0.62f, glyph: CrossGlyph));
+        Save("ui/common/exitDialog", Draw(900, 560, c =>
+        {
+            using (var panel = Panel(900, 560, "#e7f5ff"))
+            {
+                c.DrawBitmap(panel, 0, 0);
+            }
+            Raster.DrawIcon(c, _emoji.Get("waving-hand"), 450, 200, 200);
+            Fonts.DrawWord(c, _paths, "Bye bye?", 450, 410, 90, [Raster.Hex("#1c7ed6")], SKColors.White, 12);
+        }));
         Save("ui/common/parentGate", Draw(900, 560, c =>
         {
             using (var panel = Panel(900, 560, "#fff9db"))

@@ -1,0 +1,38 @@
+using System.Reflection;
+using Pipkindle.Engine;
+
+namespace Wrenfield.Scribblewood.Utility
+{
+    /// <summary>Small helpers of the drawing page.</summary>
+    public static class CommonUtil
+    {
+        /// <summary>
+        /// Plays a clip once on a short-lived object at a position; the object goes when the clip ends.
+        /// Silent with volume 0 or without a clip.
+        /// </summary>
+        public static SceneObject? PlayOneShotClipAt(EngineHost host, AudioClip? clip, Vec3 position, float volume)
+        {
+            if (volume == 0 || clip == null) return null;
+            var obj = host.CreateObject("one shot audio");
+            obj.Position = position;
+            var player = obj.AddComponent<AudioPlayer>();
+            player.Clip = clip;
+            player.Volume = volume;
+            player.Loop = false;
+            player.Play();
+            host.Destroy(obj, clip.Length);
+            return obj;
+        }
+
+        /// <summary>
+        /// Calls one of the shell's advert gates (Corvanta.AdsManager) by name. The gates decide
+        /// whether the host is asked at all; without the shell in the build there is nothing to call.
+        /// </summary>
+        public static void CallAdvertGate(string operation)
+        {
+            var type = typeof(CommonUtil).Assembly.GetType("Corvanta.AdsManager");
+            var method = type?.GetMethod(operation, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
+            method?.Invoke(null, null);
+        }
+    }
+}

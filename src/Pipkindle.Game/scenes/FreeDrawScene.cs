@@ -1,0 +1,368 @@
+using Pipkindle.Engine;
+using Wrenfield.Scribblewood.Logic;
+using Wrenfield.Scribblewood.Utility;
+
+namespace Pipkindle.Game;
+
+/// <summary>
+/// The drawing page: a white sheet under its own camera (size 5, zoom 2 to 5), the tools down the
+/// left, the colours or stamps down the right, thickness, undo, redo, trash and zoom along the top.
+/// </summary>
+public static class FreeDrawScene
+{
+    public const string Name = "FreeDraw/FreeDraw";
+    const string Art = "ui/draw/";
+
+    // layout on the 1080-high overlay reference
+    const float TopBar = 150, LeftBar = 190, RightBar = 270, Margin = 14;
+    /// <summary>World units per reference unit at the starting camera size.</summary>
+    const float WorldPerRef = 10f / 1080f;
+
+    static readonly Rgba[] Palette =
+    {
+        Rgba.FromHex("#E53935"), Rgba.FromHex("#FB8C00"), Rgba.FromHex("#FDD835"), Rgba.FromHex("#8BC34A"),
+        Rgba.FromHex("#2E9E44"), Rgba.FromHex("#26C6DA"), Rgba.FromHex("#1E6FD9"), Rgba.FromHex("#7E57C2"),
+        Rgba.FromHex("#EC407A"), Rgba.FromHex("#8D5524"), Rgba.FromHex("#22252A"), Rgba.FromHex("#FFFFFF"),
+    };
+    static readonly float[] Thicknesses = { 0.06f, 0.12f, 0.22f, 0.36f };
+
+    public static void Build(EngineHost host)
+    {
+        float refWidth = Canvas.ReferenceHeight * host.Screen.Aspect;
+
+        var camera = host.CreateObject("DrawCamera").Add<Camera>(c => { c.OrthographicSize = 5; c.BackgroundColor = Rgba.FromHex("#FFEFD2"); });
+
+        // the page's own parts: a dotted backdrop and the white sheet between the bars
+        var backdrop = host.CreateObject("Backdrop").Scaled(1.5f);
+        backdrop.Add<SpriteRenderer>(s => { s.Sprite = DrawingArt.Picture(host, Art + "background", Rgba.FromHex("#FFEFD2"), 108); s.SortingOrder = -2; });
+        var page = host.CreateObject("Page");
+        var contents = page.Add<DrawingContents>(d => d.lastPartSortingOrder = 0);
+        page.Add<DrawHistory>();
+        float pageLeft = LeftBar + Margin, pageRight = refWidth - RightBar - Margin, pageBottom = Margin, pageTop = Canvas.ReferenceHeight - TopBar - Margin;
+        var sheetSprite = DrawingArt.Picture(host, Art + "page", Rgba.White, 100);
+        var sheet = host.CreateObject("Sheet", page).At(((pageLeft + pageRight) / 2 - refWidth / 2) * WorldPerRef, ((pageBottom + pageTop) / 2 - 540) * WorldPerRef);
+        sheet.LocalScale = new Vec3((pageRight - pageLeft) * WorldPerRef / sheetSprite.Size.x, (pageTop - pageBottom) * WorldPerRef / sheetSprite.Size.y, 1);
+        sheet.Add<SpriteRenderer>(s => { s.Sprite = sheetSprite; s.SortingOrder = -1; });
+
+        // templates of a stroke, a paint drip and a stamp
+        var drip = host.CreateTemplate("PaintLine");
+        drip.Add<LineRenderer>(l => l.NumCapVertices = 6);
+        drip.Add<PaintLine>();
+        var stroke = host.CreateTemplate("Line");
+        stroke.Add<LineRenderer>(l => { l.NumCapVertices = 8; });
+        stroke.Add<Line>(l => l.paintLinePrefab = drip);
+        var stamp = host.CreateTemplate("Stamp");
+        stamp.Add<SpriteRenderer>();
+
+        // the cursor picture that follows the pointer over the page
+        var cursor = host.CreateObject("Cursor").Scaled(0.45f);
+        cursor.Add<SpriteRenderer>(s => { s.SortingOrder = 32001; s.Color = new Rgba(1, 1, 1, 0.9f); });
+        host.CreateObject("Shadow", cursor).At(0.08f, -0.08f).Add<SpriteRenderer>(s => { s.SortingOrder = 32000; s.Color = new Rgba(0, 0, 0, 0.25f); });
+
+        // holders kept for the whole run
+        host.CreateObject("ShapesCanvas").Add<ShapesCanvas>();
+        var audio = host.CreateObject("FreeDrawAudioSources");
+        audio.Add<AudioPlayer>();
+        audio.Add<FreeDrawAudioSources>();
+
+        var ui = host.CreateObject("FreeDrawUIEvents").Add<FreeDrawUIEvents>();
+        var canvas = host.CreateObject("Canvas").Add<Canvas>(c => c.Mode = CanvasMode.Overlay).Obj;
+
+        // the page area: pointer events only, under every button
+        var area = Element(host, "DrawArea", canvas, new Vec2(0, 0), new Vec2(0, 0), new Vec2(pageRight - pageLeft, pageTop - pageBottom), new Vec2(pageLeft, pageBottom), pivot: new Vec2(0, 0));
+        area.Add<UIImage>(i => i.Color = Rgba.Clear);
+        area.Add<PointerArea>();
+        area.Add<DrawAreaEvents>(e => e.uiEvents = ui);
+
+        // colour and stamp choices, copied into the right-hand grid at start-up
+        var colourSprites = new Sprite[12];
+        var colours = new Rgba[12];
+        for (int i = 0; i < 12; i++)
+        {
+            colourSprites[i] = DrawingArt.Picture(host, Art + "color" + (i + 1), Palette[i], 100, new Vec2(0.08f, 0.08f));
+            colours[i] = DrawingArt.CentreColour(colourSprites[i], Palette[i]);
+        }
+        var colourEntries = new List<SceneObject?>();
+        for (int i = 0; i < 12; i++)
+        {
+            var sprite = colourSprites[i];
+            colourEntries.Add(ContentTemplate(host, "color" + (i + 1), sprite, ColorGradient.Solid(colours[i]), applyColor: true, tileSprite: sprite));
+        }
+        var stampEntries = new List<SceneObject?>();
+        for (int i = 0; i < 12; i++)
+        {
+            var sprite = DrawingArt.Picture(host, Art + "stamp" + (i + 1), Palette[i], 100);
+            stampEntries.Add(ContentTemplate(host, "stamp" + (i + 1), sprite, ColorGradient.Solid(Rgba.White), applyColor: false, tileSprite: sprite));
+        }
+        var grid = Element(host, "ToolContents", canvas, new Vec2(1, 0.5f), new Vec2(1, 0.5f), new Vec2(RightBar - 20, Canvas.ReferenceHeight - 60), new Vec2(-RightBar / 2, -TopBar / 2 + 30));
+        grid.Add<GridLayout>(g => { g.Columns = 2; g.Centered = true; });
+
+        // tools down the left
+        var plain = new Material(Line.DefaultShader);
+        var stampClip = host.Assets.LoadClip("sound/stamp");
+        var toolSpecs = new (string name, string picture, Action<FreeDrawTool> set)[]
+        {
+            ("Pencil", "toolPencil", t => { t.lineThicknessFactor = 0.55f; t.drawMaterial = plain; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
+            ("FeltPen", "toolMarker", t => { t.lineThicknessFactor = 1.1f; t.drawMaterial = plain; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
+            ("Brush", "toolBrush", t => { t.lineThicknessFactor = 1.5f; t.drawMaterial = plain; t.createPaintLines = true; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
+            ("Beads", "toolCrayon", t => { t.lineThicknessFactor = 1.8f; t.repeatedTexture = true; t.roundedEdges = false; t.lineTextureMode = LineTextureMode.Tile; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
+            ("Stamp", "toolStamp", t => { t.feature = ToolFeature.Stamp; t.contents = new(stampEntries); t.audioClip = stampClip; t.sliderContentsCellSize = new Vec2(118, 118); t.sliderContentsSpacing = new Vec2(8, 8); }),
+            ("Hand", "toolHand", t => { t.feature = ToolFeature.Hand; t.useAsCursor = true; }),
+        };
+        var tools = new List<FreeDrawTool>();
+        float toolCell = (Canvas.ReferenceHeight - TopBar - 20) / toolSpecs.Length;
+        for (int i = 0; i < toolSpecs.Length; i++)
+        {
+            var (name, picture, set) = toolSpecs[i];
+            var sprite = DrawingArt.Picture(host, Art + picture, Rgba.FromHex("#B0BEC5"));
+            var obj = Element(host, name, canvas, new Vec2(0, 1), new Vec2(0, 1), new Vec2(toolCell - 8, toolCell - 8), new Vec2(LeftBar / 2 - 6, -TopBar - 10 - toolCell * (i + 0.5f)));
+            obj.Add<UIImage>(img => { img.Sprite = sprite; img.Color = Rgba.Clear; });
+            var badge = Element(host, "Badge", obj, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(toolCell - 8, toolCell - 8), Vec2.Zero);
+            badge.Add<UIImage>(img => { img.Sprite = sprite; img.PreserveAspect = true; });
+            badge.Add<DropShadow>(d => d.Distance = new Vec2(0, -5));
+            var tool = obj.Add<FreeDrawTool>(t => { t.contentRotation = 0; t.cursorRotation = 0; t.sliderContentsCellSize = new Vec2(110, 110); t.sliderContentsSpacing = new Vec2(14, 6); set(t); });
+            if (tool.contents.Count > 0)
+            {
+                var dot = Element(host, "Dot", obj, new Vec2(1, 0), new Vec2(1, 0), new Vec2(52, 52), new Vec2(-18, 18));
+                dot.Add<UIImage>(img => img.PreserveAspect = true);
+                dot.Add<MirrorImage>(m => m.source = obj.GetComponent<UIImage>());
+            }
+            obj.Add<Animator>().AddState(new ScalePulse { Parameter = "RunScale", Amount = 0.07f, Period = 1.2f }).AddState(new Slide { Parameter = "RunScale", Offset = new Vec3(22, 0, 0), Duration = 0.2f });
+            obj.Add<Button>().OnClick.AddListener(() => ui.ToolClickEvent(tool));
+            tools.Add(tool);
+        }
+
+        // along the top: leave, thicknesses, undo, redo, trash, zoom
+        var leave = IconButton(host, "LeaveButton", canvas, Art + "leave", new Vec2(0, 1), new Vec2(90, -TopBar / 2), 130);
+        leave.GetComponent<Button>()!.OnClick.AddListener(ui.LoadMenuScene);
+        var thicknessImages = new List<UIImage>();
+        ThicknessSize? firstThickness = null;
+        for (int i = 0; i < 4; i++)
+        {
+            var b = IconButton(host, "Thickness" + (i + 1), canvas, Art + "thickness" + (i + 1), new Vec2(0.5f, 1), new Vec2(-520 + i * 112, -TopBar / 2), 104);
+            var size = b.Add<ThicknessSize>(t => t.value = Thicknesses[i]);
+            b.GetComponent<Button>()!.OnClick.AddListener(() => ui.ThicknessSizeEvent(size));
+            thicknessImages.Add(b.GetComponent<UIImage>()!);
+            if (i == 1) firstThickness = size;
+        }
+        var ring = Element(host, "ThicknessRing", canvas, new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(118, 118), new Vec2(0, -TopBar / 2));
+        ring.SiblingIndex = thicknessImages[0].Obj.SiblingIndex;
+        ring.Add<UIImage>(img => { img.Sprite = DrawingArt.Picture(host, Art + "whiteArea", Rgba.White); img.Color = Rgba.FromHex("#FFB300"); img.RaycastTarget = false; });
+        var undo = IconButton(host, "UndoButton", canvas, Art + "undo", new Vec2(0.5f, 1), new Vec2(0, -TopBar / 2), 130);
+        undo.GetComponent<Button>()!.OnClick.AddListener(ui.UndoClickEvent);
+        var redo = IconButton(host, "RedoButton", canvas, Art + "redo", new Vec2(0.5f, 1), new Vec2(145, -TopBar / 2), 130);
+        redo.GetComponent<Button>()!.OnClick.AddListener(ui.RedoClickEvent);
+        var trash = IconButton(host, "TrashButton", canvas, Art + "trash", new Vec2(0.5f, 1), new Vec2(330, -TopBar / 2), 130);
+        trash.GetComponent<Button>()!.OnClick.AddListener(ui.ShowTrashConfirmDialog);
+        foreach (var b in new[] { undo, redo }) { b.GetComponent<Button>()!.Interactable = false; b.Add<DimWhenOff>(); }
+
+        var zoomHolder = host.CreateObject("Zoom");
+        var zoom = zoomHolder.Add<FreeDrawCameraZoom>(z => z.targetCamera = camera);
+        zoomHolder.Add<FreeDrawCameraDrag>(d => d.targetCamera = camera);
+        var zoomIn = IconButton(host, "ZoomInButton", canvas, Art + "zoomIn", new Vec2(1, 1), new Vec2(-350, -TopBar / 2), 112);
+        zoomIn.GetComponent<Button>()!.OnPress.AddListener(zoom.OnZoomInPress);
+        zoomIn.GetComponent<Button>()!.OnRelease.AddListener(zoom.OnZoomInPressRelease);
+        var zoomOut = IconButton(host, "ZoomOutButton", canvas, Art + "zoomOut", new Vec2(1, 1), new Vec2(-225, -TopBar / 2), 112);
+        zoomOut.GetComponent<Button>()!.OnPress.AddListener(zoom.OnZoomOutPress);
+        zoomOut.GetComponent<Button>()!.OnRelease.AddListener(zoom.OnZoomOutPressRelease);
+        var zoomReset = IconButton(host, "ZoomResetButton", canvas, Art + "zoomReset", new Vec2(1, 1), new Vec2(-100, -TopBar / 2), 112);
+        zoomReset.GetComponent<Button>()!.OnClick.AddListener(ui.ResetZoom);
+
+        BuildTrashDialog(host, canvas, ui);
+        host.CreateObject("BackKey").Add<BackKeyLeaves>(b => b.uiEvents = ui);
+
+        host.CreateObject("FreeDrawGameManager").Add<FreeDrawGameManager>(m =>
+        {
+            m.cursor = cursor;
+            m.linePrefab = stroke;
+            m.stampPrefab = stamp;
+            m.toolContentsParent = grid;
+            m.arrowSprite = DrawingArt.Picture(host, Art + "cursorArrow", Rgba.White, 100, new Vec2(0.1f, 0.9f));
+            m.currentTool = tools[0];
+            m.currentThickness = firstThickness;
+            m.thicknessSizeImages = thicknessImages.ToArray();
+            m.drawCamera = camera;
+            m.CurrentDrawingContents = contents;
+        });
+        ring.Add<FollowThickness>();
+    }
+
+    static SceneObject ContentTemplate(EngineHost host, string name, Sprite sprite, ColorGradient gradient, bool applyColor, Sprite tileSprite)
+    {
+        var t = host.CreateTemplate(name);
+        t.Add<RectLayout>();
+        t.Add<UIImage>(i => { i.Sprite = sprite; i.PreserveAspect = true; });
+        t.Add<DropShadow>(d => d.Distance = new Vec2(0, -4));
+        t.Add<FreeDrawToolContent>(c => { c.gradientColor = gradient; c.applyColor = applyColor; c.sprite = tileSprite; });
+        t.Add<Button>();
+        t.Add<Animator>().AddState(new ScalePulse { Parameter = "RunScale", Amount = 0.12f, Period = 0.9f });
+        return t;
+    }
+
+    static SceneObject Element(EngineHost host, string name, SceneObject parent, Vec2 anchorMin, Vec2 anchorMax, Vec2 size, Vec2 position, Vec2? pivot = null)
+    {
+        var o = host.CreateObject(name, parent);
+        o.Add<RectLayout>(r =>
+        {
+            r.AnchorMin = anchorMin; r.AnchorMax = anchorMax;
+            if (pivot is { } p) r.Pivot = p;
+            r.SizeDelta = size;
+            r.AnchoredPosition = position;
+        });
+        return o;
+    }
+
+    static SceneObject IconButton(EngineHost host, string name, SceneObject parent, string picture, Vec2 anchor, Vec2 position, float size)
+    {
+        var o = Element(host, name, parent, anchor, anchor, new Vec2(size, size), position);
+        o.Add<UIImage>(i => { i.Sprite = DrawingArt.Picture(host, picture, Rgba.FromHex("#90CAF9")); i.PreserveAspect = true; });
+        o.Add<Button>();
+        return o;
+    }
+
+    static void BuildTrashDialog(EngineHost host, SceneObject canvas, FreeDrawUIEvents ui)
+    {
+        var dialog = Element(host, "TrashConfirmDialog", canvas, new Vec2(0, 0), new Vec2(1, 1), Vec2.Zero, Vec2.Zero);
+        var white = Element(host, "whiteArea", dialog, new Vec2(0, 0), new Vec2(1, 1), Vec2.Zero, Vec2.Zero);
+        white.Add<UIImage>(i => i.Color = new Rgba(0.1f, 0.1f, 0.2f, 0));
+        white.Add<Animator>().AddState(new Fade { Parameter = "Shown", OnAlpha = 0.45f, OffAlpha = 0, Duration = 0.25f });
+        var panel = Element(host, "Panel", dialog, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(900, 560), Vec2.Zero);
+        panel.Add<UIImage>(i => { i.Sprite = DrawingArt.Picture(host, Art + "trashDialog", Rgba.White); i.PreserveAspect = true; });
+        foreach (var (name, picture, x) in new[] { ("YesButton", "ui/common/yes", -150f), ("NoButton", "ui/common/no", 150f) })
+        {
+            var b = IconButton(host, name, panel, picture, new Vec2(0.5f, 0), new Vec2(x, 20), 150);
+            b.GetComponent<Button>()!.OnClick.AddListener(() => ui.TrashConfirmDialogEvent(b));
+        }
+        dialog.Add<Animator>().AddState(new Pop { Parameter = "On", Target = panel, Amount = 0.12f, Duration = 0.3f });
+        dialog.Add<FreeDrawConfirmDialog>();
+        dialog.Add<DialogPresenter>(p => { p.panel = panel; p.whiteArea = white; });
+    }
+
+    /// <summary>
+    /// The page area's pointer events. Enter and press switch drawing on, leaving switches it off.
+    /// Several pointers may be inside at once (the mouse, and on the desktop the touch it drives), so
+    /// the area counts as left when the last one goes. A lifted finger leaves after this frame's
+    /// updates, so the controller and the camera still see the release that ends a stroke or a drag.
+    /// </summary>
+    public sealed class DrawAreaEvents : Behaviour
+    {
+        public FreeDrawUIEvents? uiEvents;
+        readonly HashSet<int> _inside = new();
+        readonly List<int> _leaving = new();
+
+        public override void Awake()
+        {
+            var area = Obj.GetComponent<PointerArea>()!;
+            area.OnPointerEnter.AddListener(d =>
+            {
+                _leaving.Remove(d.PointerId);
+                bool first = _inside.Count == 0;
+                _inside.Add(d.PointerId);
+                if (!first) return;
+                uiEvents?.OnPointerEnterDrawArea();
+                uiEvents?.EnableGameManager();
+                uiEvents?.ChangeCursorToCurrentSprite();
+            });
+            area.OnPointerExit.AddListener(d =>
+            {
+                if (FingerLifted(d.PointerId)) { _leaving.Add(d.PointerId); return; }
+                Leave(d.PointerId);
+            });
+            area.OnPointerDown.AddListener(_ =>
+            {
+                uiEvents?.OnDrawAreaClickDown();
+                uiEvents?.EnableGameManager();
+            });
+            area.OnPointerUp.AddListener(_ => uiEvents?.OnDrawAreaClickUp());
+        }
+
+        bool FingerLifted(int id)
+        {
+            if (id < 0) return false;
+            foreach (var t in Input.Touches)
+                if (t.fingerId == id) return t.phase is TouchPhase.Ended or TouchPhase.Canceled;
+            return false;
+        }
+
+        void Leave(int id)
+        {
+            if (!_inside.Remove(id) || _inside.Count > 0) return;
+            uiEvents?.OnPointerExitDrawArea();
+            uiEvents?.DisableGameManager();
+            uiEvents?.ChangeCursorToArrow();
+        }
+
+        public override void LateUpdate()
+        {
+            if (_leaving.Count == 0) return;
+            var ids = _leaving.ToArray();
+            _leaving.Clear();
+            foreach (var id in ids) Leave(id);
+        }
+    }
+
+    /// <summary>Shows the picture of another image (a tool's chosen colour on its little dot).</summary>
+    public sealed class MirrorImage : Behaviour
+    {
+        public UIImage? source;
+        public override void LateUpdate()
+        {
+            var own = Obj.GetComponent<UIImage>();
+            if (own == null || source == null) return;
+            own.Sprite = source.Sprite;
+            own.Color = source.Sprite == null ? Rgba.Clear : Rgba.White;
+        }
+    }
+
+    /// <summary>A button that cannot be used shows faded.</summary>
+    public sealed class DimWhenOff : Behaviour
+    {
+        public override void LateUpdate()
+        {
+            var b = Obj.GetComponent<Button>();
+            var img = Obj.GetComponent<UIImage>();
+            if (b != null && img != null) img.Color = img.Color.WithAlpha(b.Interactable ? 1f : 0.35f);
+        }
+    }
+
+    /// <summary>A ring behind the chosen thickness.</summary>
+    public sealed class FollowThickness : Behaviour
+    {
+        FreeDrawGameManager? _manager;
+        public override void LateUpdate()
+        {
+            _manager ??= FindObjectOfType<FreeDrawGameManager>();
+            var chosen = _manager?.currentThickness;
+            if (chosen == null) return;
+            Obj.LocalPosition = chosen.Obj.LocalPosition;
+        }
+    }
+
+    /// <summary>Shows the trash dialog's panel and dims the page while the dialog is visible.</summary>
+    public sealed class DialogPresenter : Behaviour
+    {
+        public SceneObject? panel;
+        public SceneObject? whiteArea;
+        FreeDrawConfirmDialog? _dialog;
+
+        public override void Start() { _dialog = Obj.GetComponent<FreeDrawConfirmDialog>(); Apply(); }
+        public override void Update() => Apply();
+
+        void Apply()
+        {
+            bool shown = _dialog != null && _dialog.visible;
+            if (panel != null && panel.ActiveSelf != shown) panel.SetActive(shown);
+            if (whiteArea == null) return;
+            whiteArea.GetComponent<Animator>()?.SetBool("Shown", shown);
+            var img = whiteArea.GetComponent<UIImage>();
+            if (img != null) img.RaycastTarget = shown;
+        }
+    }
+
+    /// <summary>The back key (Esc) leaves the page as the leave button does.</summary>
+    public sealed class BackKeyLeaves : Behaviour
+    {
+        public FreeDrawUIEvents? uiEvents;
+        public override void Update() { if (Input.BackKeyDown) uiEvents?.LoadMenuScene(); }
+    }
+}
