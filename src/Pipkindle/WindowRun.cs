@@ -63,9 +63,11 @@ static class WindowRun
             return 2;
         }
         string scene = cl.Scene ?? GameApp.StartScene;
-        if (!host.Scenes.Exists(scene))
+        string? startError = GameApp.ApplyStartOptions(cl.Mode, cl.Theme, cl.Level)
+            ?? (host.Scenes.Exists(scene) ? null : $"there is no scene '{scene}'");
+        if (startError != null)
         {
-            Console.Error.WriteLine($"error: there is no scene '{scene}'");
+            Console.Error.WriteLine("error: " + startError);
             Raylib.CloseWindow();
             sound?.Dispose();
             return 2;
