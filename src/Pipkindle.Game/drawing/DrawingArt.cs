@@ -8,13 +8,13 @@ namespace Wrenfield.Scribblewood.Utility
     /// </summary>
     public static class DrawingArt
     {
-        public static Sprite Picture(EngineHost host, string path, Rgba fallback, float pixelsPerUnit = 100, Vec2? pivot = null)
+        public static Sprite Picture(EngineHost host, string path, Rgba fallback, float pixelsPerUnit = 100, Vec2? pivot = null, bool round = true)
         {
             var texture = host.Assets.LoadTexture(path);
             if (texture == null)
             {
-                host.Log.Warning($"drawing page: picture '{path}' is missing, a plain disc stands in for it");
-                texture = Disc(64, fallback);
+                host.Log.Warning($"drawing page: picture '{path}' is missing, a plain {(round ? "disc" : "square")} stands in for it");
+                texture = round ? Disc(64, fallback) : Square(fallback);
             }
             return Sprite.Create(texture, new RectF(0, 0, texture.Width, texture.Height), pivot ?? new Vec2(0.5f, 0.5f), pixelsPerUnit);
         }
@@ -25,6 +25,14 @@ namespace Wrenfield.Scribblewood.Utility
             var t = sprite.Texture;
             var c = t.GetPixel32(t.Width / 2, t.Height / 2);
             return c.a < 200 ? fallback : c.ToRgba();
+        }
+
+        static Texture2D Square(Rgba colour)
+        {
+            var t = new Texture2D(4, 4) { Name = "square" };
+            t.Fill(colour.ToRgba32());
+            t.Apply();
+            return t;
         }
 
         /// <summary>A round, softly edged disc.</summary>
