@@ -421,6 +421,7 @@ namespace Wrenfield.Scribblewood.Logic
             linesCount = 0;
             page.currentSortingOrder = 0;
             page.lastPartSortingOrder = 0;
+            FindObjectOfType<FreeDrawAutosave>()?.Forget();
         }
 
         public override void OnDestroy()

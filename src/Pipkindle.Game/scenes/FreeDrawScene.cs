@@ -29,6 +29,8 @@ public static class FreeDrawScene
     public static void Build(EngineHost host)
     {
         float refWidth = Canvas.ReferenceHeight * host.Screen.Aspect;
+        // first of the scene, so that it still sees every mark when the scene ends
+        var autosave = host.CreateObject("Autosave").Add<FreeDrawAutosave>();
 
         var camera = host.CreateObject("DrawCamera").Add<Camera>(c => { c.OrthographicSize = 5; c.BackgroundColor = Rgba.FromHex("#FFEFD2"); });
 
@@ -191,13 +193,13 @@ public static class FreeDrawScene
         BuildTrashDialog(host, canvas, ui);
         host.CreateObject("BackKey").Add<BackKeyLeaves>(b => b.uiEvents = ui);
 
-        host.CreateObject("FreeDrawGameManager").Add<FreeDrawGameManager>(m =>
+        autosave.manager = host.CreateObject("FreeDrawGameManager").Add<FreeDrawGameManager>(m =>
         {
             m.cursor = cursor;
             m.linePrefab = stroke;
             m.stampPrefab = stamp;
             m.toolContentsParent = grid;
-            m.arrowSprite = DrawingArt.Picture(host, Art + "cursorArrow", Rgba.White, 100, new Vec2(0.1f, 0.9f));
+            m.arrowSprite = DrawingArt.Picture(host, Art + "cursorArrow", Rgba.White, 100, new Vec2(8 / 72f, 1 - 6 / 72f));
             m.currentTool = tools[0];
             m.currentThickness = firstThickness;
             m.thicknessSizeImages = thicknessImages.ToArray();
