@@ -35,6 +35,31 @@ namespace Wrenfield.Scribblewood.Utility
             return t;
         }
 
+        /// <summary>A round button with a little camera on it, in the style of the page's other buttons.</summary>
+        public static Texture2D CameraBadge(int size)
+        {
+            var t = new Texture2D(size, size) { Name = "camera" };
+            float r = size / 2f;
+            var ring = Rgba.White; var face = Rgba.FromHex("#FFB74D"); var body = Rgba.FromHex("#37474F"); var lens = Rgba.FromHex("#90CAF9");
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    float fx = (x + 0.5f - r) / r, fy = (y + 0.5f - r) / r;
+                    float d = MathF.Sqrt(fx * fx + fy * fy);
+                    Rgba c = Rgba.Clear;
+                    if (d < 1) c = d > 0.88f ? ring : face;
+                    bool inBody = MathF.Abs(fx) < 0.55f && fy > -0.38f && fy < 0.3f;
+                    bool inTop = MathF.Abs(fx + 0.2f) < 0.18f && fy >= 0.3f && fy < 0.44f;
+                    float ld = MathF.Sqrt(fx * fx + (fy + 0.04f) * (fy + 0.04f));
+                    if (inBody || inTop) c = body;
+                    if (inBody && ld < 0.24f) c = ld < 0.15f ? lens : Rgba.White;
+                    float edge = Mathf.Clamp01((1 - d) * r);
+                    t.SetPixel(x, y, c.WithAlpha(c.a * edge));
+                }
+            t.Apply();
+            return t;
+        }
+
         /// <summary>A round, softly edged disc.</summary>
         public static Texture2D Disc(int size, Rgba colour)
         {

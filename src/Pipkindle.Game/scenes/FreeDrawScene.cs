@@ -190,10 +190,30 @@ public static class FreeDrawScene
         var zoomReset = IconButton(host, "ZoomResetButton", canvas, Art + "zoomReset", new Vec2(1, 1), new Vec2(-100, -TopBar / 2), 112);
         zoomReset.GetComponent<Button>()!.OnClick.AddListener(ui.ResetZoom);
 
+        // the camera: the whole page to a picture file, with a flash
+        var cameraButton = IconButton(host, "SavePictureButton", canvas, Art + "camera", new Vec2(0.5f, 1), new Vec2(475, -TopBar / 2), 124);
+        if (!host.Assets.Exists(Art + "camera", ".png")) cameraButton.GetComponent<UIImage>()!.Sprite = Sprite.FromTexture(DrawingArt.CameraBadge(128));
+        var flash = Element(host, "Flash", canvas, Vec2.Zero, Vec2.One, Vec2.Zero, Vec2.Zero);
+        var flashImage = flash.Add<UIImage>(i => { i.Color = new Rgba(1, 1, 1, 0); i.RaycastTarget = false; });
+        flash.Add<Animator>().AddState(new Fade { Parameter = "Flash", OffAlpha = 0, Duration = 0.45f });
+        var notice = Element(host, "SaveFailedNotice", canvas, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(760, 300), Vec2.Zero);
+        notice.Add<UIImage>(i => { i.Sprite = DrawingArt.Picture(host, "ui/common/dialog", Rgba.FromHex("#FFF3E0"), round: false); });
+        var noticeText = Element(host, "Text", notice, Vec2.Zero, Vec2.One, new Vec2(-60, -60), Vec2.Zero);
+        noticeText.Add<TextLabel>(t => { t.Text = "Oh no! The picture\ncould not be saved."; t.FontSize = 56; t.Color = Rgba.FromHex("#E53935"); });
+        notice.SetActive(false);
+        var saver = host.CreateObject("PictureSaver").Add<PictureSaver>(p =>
+        {
+            p.sheet = sheet.GetComponent<SpriteRenderer>();
+            p.flash = flashImage;
+            p.failedNotice = notice;
+            p.shutter = host.Assets.LoadClip("sound/shutter");
+        });
+        cameraButton.GetComponent<Button>()!.OnClick.AddListener(saver.SavePicture);
+
         BuildTrashDialog(host, canvas, ui);
         host.CreateObject("BackKey").Add<BackKeyLeaves>(b => b.uiEvents = ui);
 
-        autosave.manager = host.CreateObject("FreeDrawGameManager").Add<FreeDrawGameManager>(m =>
+        saver.manager = autosave.manager = host.CreateObject("FreeDrawGameManager").Add<FreeDrawGameManager>(m =>
         {
             m.cursor = cursor;
             m.linePrefab = stroke;
