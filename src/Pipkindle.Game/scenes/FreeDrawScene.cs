@@ -195,7 +195,7 @@ public static class FreeDrawScene
         if (!host.Assets.Exists(Art + "camera", ".png")) cameraButton.GetComponent<UIImage>()!.Sprite = Sprite.FromTexture(DrawingArt.CameraBadge(128));
         var flash = Element(host, "Flash", canvas, Vec2.Zero, Vec2.One, Vec2.Zero, Vec2.Zero);
         var flashImage = flash.Add<UIImage>(i => { i.Color = new Rgba(1, 1, 1, 0); i.RaycastTarget = false; });
-        flash.Add<Animator>().AddState(new Fade { Parameter = "Flash", OffAlpha = 0, Duration = 0.45f });
+        flash.Add<Animator>().AddState(new Fade { Parameter = "Flash", OffAlpha = 0, Duration = 0.7f });
         var notice = Element(host, "SaveFailedNotice", canvas, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(760, 300), Vec2.Zero);
         notice.Add<UIImage>(i => { i.Sprite = DrawingArt.Picture(host, "ui/common/dialog", Rgba.FromHex("#FFF3E0"), round: false); });
         var noticeText = Element(host, "Text", notice, Vec2.Zero, Vec2.One, new Vec2(-60, -60), Vec2.Zero);
