@@ -19,6 +19,33 @@ namespace Wrenfield.Scribblewood.Utility
             return Sprite.Create(texture, new RectF(0, 0, texture.Width, texture.Height), pivot ?? new Vec2(0.5f, 0.5f), pixelsPerUnit);
         }
 
+        /// <summary>
+        /// A copy of a sprite turned by an angle (degrees, anticlockwise) on a canvas large enough to
+        /// hold it; the pivot stays on the same point of the picture.
+        /// </summary>
+        public static Sprite Turned(Sprite sprite, float degrees)
+        {
+            var src = sprite.Texture;
+            var r = sprite.Rect;
+            int size = (int)MathF.Ceiling(MathF.Sqrt(r.width * r.width + r.height * r.height));
+            var t = new Texture2D(size, size) { Name = src.Name };
+            float a = degrees * Mathf.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
+            float cx = r.width / 2, cy = r.height / 2, c = size / 2f;
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    // the source point that lands here: turn back by the angle
+                    float dx = x + 0.5f - c, dy = y + 0.5f - c;
+                    float sx = cos * dx + sin * dy + cx, sy = -sin * dx + cos * dy + cy;
+                    if (sx < 0 || sy < 0 || sx >= r.width || sy >= r.height) continue;
+                    t.SetPixel32(x, y, src.GetPixel32((int)(r.x + sx), (int)(r.y + sy)));
+                }
+            t.Apply();
+            float px = sprite.Pivot.x * r.width - cx, py = sprite.Pivot.y * r.height - cy;
+            var pivot = new Vec2((cos * px - sin * py + c) / size, (sin * px + cos * py + c) / size);
+            return Sprite.Create(t, new RectF(0, 0, size, size), pivot, sprite.PixelsPerUnit);
+        }
+
         /// <summary>The colour at a picture's centre (paint blobs are one colour there), or the fallback.</summary>
         public static Rgba CentreColour(Sprite sprite, Rgba fallback)
         {

@@ -219,7 +219,8 @@ public static class FreeDrawScene
             m.linePrefab = stroke;
             m.stampPrefab = stamp;
             m.toolContentsParent = grid;
-            m.arrowSprite = DrawingArt.Picture(host, Art + "cursorArrow", Rgba.White, 100, new Vec2(8 / 72f, 1 - 6 / 72f));
+            // the arrow cursor is turned to 300 degrees when shown; the picture is turned back by as much
+            m.arrowSprite = DrawingArt.Turned(DrawingArt.Picture(host, Art + "cursorArrow", Rgba.White, 100, new Vec2(8 / 72f, 1 - 6 / 72f)), 60);
             m.currentTool = tools[0];
             m.currentThickness = firstThickness;
             m.thicknessSizeImages = thicknessImages.ToArray();

@@ -40,6 +40,20 @@ public class DrawingControllerTests
     }
 
     [Fact]
+    public void On_a_touch_screen_a_finger_draws_and_a_finger_tap_leaves_a_dot()
+    {
+        var page = new DrawingPage(mobile: true);
+        page.Host.Drag(page.Screen(-3, 0), page.Screen(0, 1), frames: 8);
+        page.Host.Tap(page.Screen(2, -2));
+        var strokes = page.Strokes();
+        Assert.Equal(2, strokes.Count);
+        Assert.True(strokes[0].GetComponent<LineRenderer>()!.PositionCount > 4);
+        Assert.Equal(2, strokes[1].GetComponent<LineRenderer>()!.PositionCount);
+        Assert.All(strokes, s => Assert.Null(s.GetComponent<Line>()));
+        Assert.False(FreeDrawGameManager.interactable);
+    }
+
+    [Fact]
     public void On_the_desktop_the_mouse_also_drives_touch_0_and_a_tap_still_ends_its_stroke()
     {
         // the window backend reports the held left button as touch 0 as well
