@@ -116,6 +116,9 @@ public static class FreeDrawScene
             var sprite = DrawingArt.Picture(host, Art + "stamp" + (i + 1), Palette[i], 100);
             stampEntries.Add(ContentTemplate(host, "stamp" + (i + 1), sprite, ColorGradient.Solid(Rgba.White), applyColor: false, tileSprite: sprite));
         }
+        var contentRing = Element(host, "ContentRing", canvas, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(126, 126), Vec2.Zero);
+        contentRing.Add<UIImage>(img => { img.Sprite = Sprite.FromTexture(DrawingArt.Disc(96, Rgba.White)); img.Color = Rgba.FromHex("#FFFFFFE0"); img.RaycastTarget = false; });
+        contentRing.Add<FollowChosen>(f => f.chosen = m => m.currentToolContent);
         var grid = Element(host, "ToolContents", canvas, new Vec2(1, 0.5f), new Vec2(1, 0.5f), new Vec2(RightBar - 20, Canvas.ReferenceHeight - 60), new Vec2(-RightBar / 2, -TopBar / 2 + 30));
         grid.Add<GridLayout>(g => { g.Columns = 2; g.Centered = true; });
 
@@ -125,9 +128,9 @@ public static class FreeDrawScene
         var toolSpecs = new (string name, string picture, Action<FreeDrawTool> set)[]
         {
             ("Pencil", "toolPencil", t => { t.lineThicknessFactor = 0.55f; t.drawMaterial = plain; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
-            ("FeltPen", "toolMarker", t => { t.lineThicknessFactor = 1.1f; t.drawMaterial = plain; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
-            ("Brush", "toolBrush", t => { t.lineThicknessFactor = 1.5f; t.drawMaterial = plain; t.createPaintLines = true; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
-            ("Beads", "toolCrayon", t => { t.lineThicknessFactor = 1.8f; t.repeatedTexture = true; t.roundedEdges = false; t.lineTextureMode = LineTextureMode.Tile; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
+            ("FeltPen", "toolMarker", t => { t.lineThicknessFactor = 1.1f; t.drawMaterial = plain; t.contents = new(colourEntries); t.selectedContentIndex = 6; }),
+            ("Brush", "toolBrush", t => { t.lineThicknessFactor = 1.5f; t.drawMaterial = plain; t.createPaintLines = true; t.contents = new(colourEntries); t.selectedContentIndex = 0; }),
+            ("Beads", "toolCrayon", t => { t.lineThicknessFactor = 1.8f; t.repeatedTexture = true; t.roundedEdges = false; t.lineTextureMode = LineTextureMode.Tile; t.contents = new(colourEntries); t.selectedContentIndex = 1; }),
             ("Stamp", "toolStamp", t => { t.feature = ToolFeature.Stamp; t.contents = new(stampEntries); t.audioClip = stampClip; t.sliderContentsCellSize = new Vec2(118, 118); t.sliderContentsSpacing = new Vec2(8, 8); }),
             ("Hand", "toolHand", t => { t.feature = ToolFeature.Hand; t.useAsCursor = true; }),
         };
@@ -227,7 +230,7 @@ public static class FreeDrawScene
             m.drawCamera = camera;
             m.CurrentDrawingContents = contents;
         });
-        ring.Add<FollowThickness>();
+        ring.Add<FollowChosen>(f => f.chosen = m => m.currentThickness);
     }
 
     static SceneObject ContentTemplate(EngineHost host, string name, Sprite sprite, ColorGradient gradient, bool applyColor, Sprite tileSprite)
@@ -374,16 +377,19 @@ public static class FreeDrawScene
         }
     }
 
-    /// <summary>A ring behind the chosen thickness.</summary>
-    public sealed class FollowThickness : Behaviour
+    /// <summary>A ring behind the chosen thickness or content; hidden while that one is not shown.</summary>
+    public sealed class FollowChosen : Behaviour
     {
+        public Func<FreeDrawGameManager, Component?> chosen = _ => null;
         FreeDrawGameManager? _manager;
         public override void LateUpdate()
         {
-            _manager ??= FindObjectOfType<FreeDrawGameManager>();
-            var chosen = _manager?.currentThickness;
-            if (chosen == null) return;
-            Obj.LocalPosition = chosen.Obj.LocalPosition;
+            if (!_manager.Exists()) _manager = FindObjectOfType<FreeDrawGameManager>();
+            var target = _manager == null ? null : chosen(_manager);
+            var img = Obj.GetComponent<UIImage>();
+            bool shown = target.Exists() && target!.Obj.ActiveInHierarchy;
+            if (img != null) img.Enabled = shown;
+            if (shown) Obj.Position = target!.Obj.Position;
         }
     }
 
