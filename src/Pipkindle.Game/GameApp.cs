@@ -26,6 +26,38 @@ public static class GameApp
     }
 
     /// <summary>
+    /// Applies the command line's puzzle choice (mode "ColorBlock", "Classic" or "CakeMode", theme,
+    /// level; each may be absent) to the shared settings before the first scene, so a scene such as
+    /// "GamePage" opens that level directly. Returns an error text, and changes nothing, when the
+    /// mode is unknown or the theme or level is not in the catalogue; null when all is well.
+    /// </summary>
+    public static string? ApplyStartOptions(string? mode, int? theme, int? level)
+    {
+        var cfg = Tessellon.Config.sharedConfig;
+        var m = cfg.GameMode;
+        if (mode != null && !Enum.TryParse(mode, ignoreCase: false, out m) || m is not (GameMode.ColorBlock or GameMode.Classic or GameMode.CakeMode))
+            return $"--mode: '{mode}' is not one of ColorBlock, Classic, CakeMode";
+        // cake mode always plays album 8 of the colour-block list
+        int t = m == GameMode.CakeMode ? 8 : theme ?? cfg.CurrentTheme;
+        int l = level ?? cfg.CurrentLevel;
+        var lm = LevelManager.Instance;
+        if (theme != null || level != null)
+        {
+            int albums = lm == null ? 0 : m == GameMode.Classic ? lm.ClassicAlbums.Count : lm.ColorBlockAlbums.Count;
+            if (m != GameMode.CakeMode && (t < 1 || t > albums))
+                return $"--theme: there is no theme {t} in {m} mode (the catalogue has {albums})";
+            int count = lm?.LevelCount(m, t) ?? 0;
+            if (l < 1 || l > count)
+                return $"--level: there is no level {l} in theme {t} of {m} mode (it has {count})";
+        }
+        cfg.GameMode = m;
+        cfg.CurrentTheme = t;
+        cfg.CurrentLevel = l;
+        if (lm != null && lm.LevelCount(m, t) > 0) cfg.NLevelsInTheme = lm.LevelCount(m, t);
+        return null;
+    }
+
+    /// <summary>
     /// Every game class with class-wide fields has a static ResetClassState method; a new host runs
     /// them all so it starts as a fresh launch would.
     /// </summary>

@@ -11,6 +11,7 @@ static class HeadlessRun
         var host = new HeadlessHost(cl.Width, cl.Height, dataDir: DataFolder.Resolve(cl.DataDir), seed: null);
         host.Log.ToStderr = true;
         AppScenes.Install(host);
+        if (GameApp.ApplyStartOptions(cl.Mode, cl.Theme, cl.Level) is { } error) { Console.Error.WriteLine("error: " + error); return 2; }
         string scene = cl.Scene ?? GameApp.StartScene;
         if (!host.Scenes.Exists(scene)) { Console.Error.WriteLine($"error: there is no scene '{scene}'"); return 2; }
         host.Start(scene);

@@ -146,6 +146,27 @@ public class LifecycleTests
         Assert.NotNull(h.Find("tpl/child"));
     }
 
+    sealed class ClickCounter : Behaviour
+    {
+        public int Clicks;
+        public void Count() => Clicks++;
+    }
+
+    [Fact]
+    public void A_copied_button_calls_the_copy_of_a_listener_bound_inside_the_template()
+    {
+        var h = new HeadlessHost();
+        var outside = h.CreateObject("outside").Add<ClickCounter>();
+        var t = h.CreateTemplate("tpl");
+        var inside = t.Add<ClickCounter>();
+        var button = t.Add<Button>();
+        button.OnClick.AddListener(inside.Count);
+        button.OnClick.AddListener(outside.Count);
+        var copy = h.Instantiate(t);
+        copy.GetComponent<Button>()!.Click();
+        Assert.Equal((0, 1, 1), (inside.Clicks, copy.GetComponent<ClickCounter>()!.Clicks, outside.Clicks));
+    }
+
     [Fact]
     public void Persistent_objects_survive_a_load_and_async_load_reports_done()
     {

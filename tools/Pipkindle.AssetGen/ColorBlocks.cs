@@ -25,8 +25,8 @@ public static class ColorBlocks
             new("Lion", "lion"), new("Panda", "panda"), new("Mouse", "mouse-face"), new("Tiger", "tiger-face"),
         ]),
         new(2, "Vehicles", "#dff1ff", [
-            new("Car", "automobile"), new("Bus", "bus"), new("Fire Engine", "fire-engine"), new("Tractor", "tractor"),
-            new("Plane", "airplane"), new("Sailboat", "sailboat"), new("Helicopter", "helicopter"), new("Train", "fluent:locomotive"),
+            new("Car", "automobile"), new("Bus", "fluent:bus"), new("Fire Engine", "fire-engine"), new("Tractor", "tractor"),
+            new("Plane", "airplane"), new("Ambulance", "fluent:ambulance"), new("Helicopter", "helicopter"), new("Train", "fluent:locomotive"),
         ]),
         new(3, "Yummy Food", "#ffe6ec", [
             new("Strawberry", "fluent:strawberry"), new("Corn", "ear-of-corn"), new("Burger", "hamburger"), new("Pizza", "pizza"),

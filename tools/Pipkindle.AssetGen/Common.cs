@@ -236,8 +236,21 @@ public static class Fonts
             var ch = text[i].ToString();
             using var path = font.GetTextPath(ch, new SKPoint(x, baseline));
             using (var stroke = new SKPaint { Color = outline, Style = SKPaintStyle.Stroke, StrokeWidth = outlineWidth, StrokeJoin = SKStrokeJoin.Round, IsAntialias = true })
+            using (var solid = new SKPaint { Color = outline, Style = SKPaintStyle.Fill, IsAntialias = true })
             {
                 canvas.DrawPath(path, stroke);
+                // Fill every contour on its own, counters included, so that the sticker rim has no slivers inside "P" or "e".
+                using var measure = new SKPathMeasure(path, false);
+                do
+                {
+                    using var contour = new SKPath();
+                    if (measure.GetSegment(0, measure.Length, contour, true))
+                    {
+                        contour.Close();
+                        canvas.DrawPath(contour, solid);
+                    }
+                }
+                while (measure.NextContour());
             }
             x += font.MeasureText(ch);
         }

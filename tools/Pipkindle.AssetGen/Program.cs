@@ -48,6 +48,7 @@ Step("colorblock", () =>
 });
 Step("classic", () => Classic.Generate(paths, emoji));
 Step("cake", () => Cake.Generate(paths, emoji));
+Step("ui", () => Ui.Generate(paths, emoji));
 Step("sounds", () => Sounds.Generate(paths));
 Step("fonts", () =>
 {
@@ -60,5 +61,7 @@ Step("fonts", () =>
     File.Copy(Path.Combine(dir, "LICENSE_FONT"), paths.Asset("fonts/OFL", ".txt"), true);
 });
 Step("catalogue", () => Catalogue.Write(paths));
+// Mock screens for looking at the content; not part of a normal run.
+Step("preview", () => Preview.Generate(paths, emoji));
 Console.WriteLine($"total: {total.Elapsed.TotalSeconds:0.0} s");
 

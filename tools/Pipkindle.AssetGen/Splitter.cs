@@ -228,6 +228,16 @@ public static class Splitter
 
         private float _thickness = -1;
 
+        /// <summary>
+        /// A strip or rim: narrow in absolute terms and much narrower than a round blob of the same area (a small
+        /// round dot is not thin; it is only small).
+        /// </summary>
+        public bool IsThin(int n)
+        {
+            float t = Thickness(n);
+            return t < n / 48f && t < 0.7f * MathF.Sqrt(Area / MathF.PI) / 2;
+        }
+
         /// <summary>Mean stroke width, half of it really: area over the length of the outline.</summary>
         public float Thickness(int n)
         {
@@ -274,9 +284,13 @@ public static class Splitter
         while (pieces.Count > 1)
         {
             // Thin strokes (outlines, rims) count as small: their area may be large but a child cannot see or grab them.
-            var smallest = pieces.MinBy(p => p.Thickness(n) < n / 65f ? p.Area / 100 : p.Area)!;
-            if (smallest.Area >= minArea && smallest.Thickness(n) >= n / 65f && pieces.Count <= maxParts)
+            var smallest = pieces.MinBy(p => p.IsThin(n) ? p.Area / 100 : p.Area)!;
+            if (smallest.Area >= minArea && !smallest.IsThin(n) && pieces.Count <= maxParts)
             {
+                if (Environment.GetEnvironmentVariable("SPLIT_DEBUG") == "1")
+                {
+                    Console.WriteLine(string.Join(" ", pieces.Select(p => $"[{p.Area:0} t={p.Thickness(n):0.0} thin={p.IsThin(n)}]")));
+                }
                 break;
             }
             // Dominant owner per pixel decides who touches whom.
@@ -338,11 +352,15 @@ public static class Splitter
 
     private static List<SplitPart> Build(List<Piece> pieces, int n, Options o)
     {
-        // Alpha for "over" compositing in part order: a_k = w_k / (1 - S_(k-1)), S the coverage already drawn.
-        var drawn = new float[n * n];
-        var result = new List<SplitPart>();
-        foreach (var piece in pieces)
+        // Each part keeps its own antialiased coverage, so it looks clean alone in the tray. Where a later part
+        // (drawn above it on the board) borders it, the part reaches a few pixels under that neighbour, fading
+        // out softly; the neighbour's own soft edge then blends onto it and the assembled picture shows no seam.
+        const int bleed = 2;
+        var later = new float[n * n];
+        var result = new SplitPart[pieces.Count];
+        for (int k = pieces.Count - 1; k >= 0; k--)
         {
+            var piece = pieces[k];
             int minX = n, minY = n, maxX = -1, maxY = -1;
             foreach (var p in piece.W.Keys)
             {
@@ -352,49 +370,147 @@ public static class Splitter
                 minY = Math.Min(minY, y);
                 maxY = Math.Max(maxY, y);
             }
-            int w = maxX - minX + 1, h = maxY - minY + 1;
-            var alpha = new float[w * h];
-            var rgb = new float[w * h * 3];
-            double lum = 0, lumW = 0;
+            minX = Math.Max(0, minX - bleed - 1);
+            minY = Math.Max(0, minY - bleed - 1);
+            maxX = Math.Min(n - 1, maxX + bleed + 1);
+            maxY = Math.Min(n - 1, maxY + bleed + 1);
+            int bw = maxX - minX + 1, bh = maxY - minY + 1;
+            var w = new float[bw * bh];
+            var pr = new float[bw * bh];
+            var pg = new float[bw * bh];
+            var pb = new float[bw * bh];
             foreach (var (p, wt) in piece.W)
             {
-                int x = p % n - minX, y = p / n - minY;
-                float a = Math.Clamp(wt / Math.Max(1e-6f, 1 - drawn[p]), 0, 1);
-                drawn[p] = Math.Min(1, drawn[p] + wt);
-                int i = y * w + x;
-                alpha[i] = a;
-                rgb[i * 3] = piece.R[p] / wt;
-                rgb[i * 3 + 1] = piece.G[p] / wt;
-                rgb[i * 3 + 2] = piece.B[p] / wt;
-                lum += wt * (0.3 * rgb[i * 3] + 0.59 * rgb[i * 3 + 1] + 0.11 * rgb[i * 3 + 2]);
-                lumW += wt;
+                int i = (p / n - minY) * bw + p % n - minX;
+                w[i] = wt;
+                pr[i] = piece.R[p];
+                pg[i] = piece.G[p];
+                pb[i] = piece.B[p];
             }
-            if (lum / lumW > o.OutlineLuminance)
+            var bwgt = BoxBlur(w, bw, bh, bleed);
+            var br = BoxBlur(pr, bw, bh, bleed);
+            var bg = BoxBlur(pg, bw, bh, bleed);
+            var bb = BoxBlur(pb, bw, bh, bleed);
+            var alpha = new float[bw * bh];
+            var rgb = new float[bw * bh * 3];
+            double lum = 0, lumW = 0;
+            for (int y = 0; y < bh; y++)
             {
-                Outline(alpha, rgb, w, h, Math.Max(2, n / 250));
-            }
-            var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-            var span = bmp.GetPixelSpan();
-            for (int i = 0; i < w * h; i++)
-            {
-                span[i * 4] = (byte)Math.Round(Math.Clamp(rgb[i * 3], 0, 1) * 255);
-                span[i * 4 + 1] = (byte)Math.Round(Math.Clamp(rgb[i * 3 + 1], 0, 1) * 255);
-                span[i * 4 + 2] = (byte)Math.Round(Math.Clamp(rgb[i * 3 + 2], 0, 1) * 255);
-                span[i * 4 + 3] = (byte)Math.Round(alpha[i] * 255);
-                if (span[i * 4 + 3] == 0)
+                for (int x = 0; x < bw; x++)
                 {
-                    span[i * 4] = span[i * 4 + 1] = span[i * 4 + 2] = 0;
+                    int i = y * bw + x, p = (y + minY) * n + x + minX;
+                    float reach = Math.Clamp(bwgt[i] * 3, 0, 1);
+                    float a = Math.Max(w[i], Math.Min(reach, w[i] + later[p]));
+                    alpha[i] = Math.Clamp(a, 0, 1);
+                    if (w[i] > 0.02f)
+                    {
+                        rgb[i * 3] = pr[i] / w[i];
+                        rgb[i * 3 + 1] = pg[i] / w[i];
+                        rgb[i * 3 + 2] = pb[i] / w[i];
+                        lum += w[i] * (0.3 * rgb[i * 3] + 0.59 * rgb[i * 3 + 1] + 0.11 * rgb[i * 3 + 2]);
+                        lumW += w[i];
+                    }
+                    else if (bwgt[i] > 1e-4f)
+                    {
+                        rgb[i * 3] = br[i] / bwgt[i];
+                        rgb[i * 3 + 1] = bg[i] / bwgt[i];
+                        rgb[i * 3 + 2] = bb[i] / bwgt[i];
+                    }
                 }
             }
-            result.Add(new SplitPart { Image = bmp, Crop = new SKRectI(minX, minY, minX + w, minY + h), Area = piece.Area });
+            foreach (var (p, wt) in piece.W)
+            {
+                later[p] += wt;
+            }
+            if (lumW > 0 && lum / lumW > o.OutlineLuminance)
+            {
+                // The rim scales with the part: the tray shows big parts much reduced.
+                Outline(alpha, rgb, bw, bh, Math.Clamp(Math.Max(maxX - minX, maxY - minY) / 60, 4, 12));
+            }
+            // Crop to the pixels that show.
+            int cx0 = bw, cy0 = bh, cx1 = -1, cy1 = -1;
+            for (int y = 0; y < bh; y++)
+            {
+                for (int x = 0; x < bw; x++)
+                {
+                    if (alpha[y * bw + x] >= 0.5f / 255)
+                    {
+                        cx0 = Math.Min(cx0, x);
+                        cx1 = Math.Max(cx1, x);
+                        cy0 = Math.Min(cy0, y);
+                        cy1 = Math.Max(cy1, y);
+                    }
+                }
+            }
+            int cw = cx1 - cx0 + 1, ch = cy1 - cy0 + 1;
+            var bmp = new SKBitmap(new SKImageInfo(cw, ch, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+            var span = bmp.GetPixelSpan();
+            for (int y = 0; y < ch; y++)
+            {
+                for (int x = 0; x < cw; x++)
+                {
+                    int i = (y + cy0) * bw + x + cx0, o4 = (y * cw + x) * 4;
+                    byte a = (byte)Math.Round(alpha[i] * 255);
+                    span[o4 + 3] = a;
+                    if (a == 0)
+                    {
+                        span[o4] = span[o4 + 1] = span[o4 + 2] = 0;
+                        continue;
+                    }
+                    span[o4] = (byte)Math.Round(Math.Clamp(rgb[i * 3], 0, 1) * 255);
+                    span[o4 + 1] = (byte)Math.Round(Math.Clamp(rgb[i * 3 + 1], 0, 1) * 255);
+                    span[o4 + 2] = (byte)Math.Round(Math.Clamp(rgb[i * 3 + 2], 0, 1) * 255);
+                }
+            }
+            int left = minX + cx0, top = minY + cy0;
+            result[k] = new SplitPart { Image = bmp, Crop = new SKRectI(left, top, left + cw, top + ch), Area = piece.Area };
         }
-        return result;
+        return [.. result];
+    }
+
+    private static float[] BoxBlur(float[] src, int w, int h, int r)
+    {
+        var tmp = new float[w * h];
+        var dst = new float[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float s = 0;
+                for (int d = -r; d <= r; d++)
+                {
+                    int xx = x + d;
+                    if (xx >= 0 && xx < w)
+                    {
+                        s += src[y * w + xx];
+                    }
+                }
+                tmp[y * w + x] = s / (2 * r + 1);
+            }
+        }
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float s = 0;
+                for (int d = -r; d <= r; d++)
+                {
+                    int yy = y + d;
+                    if (yy >= 0 && yy < h)
+                    {
+                        s += tmp[yy * w + x];
+                    }
+                }
+                dst[y * w + x] = s / (2 * r + 1);
+            }
+        }
+        return dst;
     }
 
     /// <summary>Paints a soft grey rim just inside a pale part's edge so that it shows on light trays.</summary>
     private static void Outline(float[] alpha, float[] rgb, int w, int h, int r)
     {
-        var rim = new SKColor(0x9a, 0xa8, 0xb8);
+        var rim = new SKColor(0x7d, 0x8e, 0xa8);
         var copy = (float[])alpha.Clone();
         for (int y = 0; y < h; y++)
         {

@@ -57,6 +57,12 @@ public sealed class AudioPlayer : Component
         _voice.Loop = _loop;
     }
 
+    /// <summary>Makes the device voice for the clip now, so the first Play has nothing to set up.</summary>
+    public void Prepare()
+    {
+        if (!IsDestroyed) Voice();
+    }
+
     public void Play()
     {
         if (IsDestroyed) return;

@@ -1,7 +1,10 @@
 namespace Pipkindle.Engine;
 
-/// <summary>A list of listeners a UI control calls.</summary>
-public sealed class UIEvent
+/// <summary>
+/// A list of listeners a UI control calls. Copied with its object tree, a listener bound to a
+/// component of the tree is bound to that component's copy.
+/// </summary>
+public sealed class UIEvent : ICloneInTree
 {
     readonly List<Action> _listeners = new();
     public void AddListener(Action a) => _listeners.Add(a);
@@ -9,6 +12,18 @@ public sealed class UIEvent
     public void RemoveAllListeners() => _listeners.Clear();
     public int ListenerCount => _listeners.Count;
     internal List<Action> Listeners => _listeners;
+
+    object ICloneInTree.CloneInTree(Func<object, object> map)
+    {
+        var copy = new UIEvent();
+        foreach (var l in _listeners)
+        {
+            var target = l.Target;
+            var mapped = target == null || l.Method.IsStatic ? target : map(target);
+            copy.AddListener(ReferenceEquals(mapped, target) ? l : (Action)Delegate.CreateDelegate(typeof(Action), mapped, l.Method));
+        }
+        return copy;
+    }
     public void Invoke(Log? log = null)
     {
         foreach (var l in _listeners.ToArray())

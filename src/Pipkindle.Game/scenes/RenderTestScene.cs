@@ -143,4 +143,104 @@ public static class RenderTestScene
             for (int i = 0; i < Sprites.Count; i++) Sprites[i].LocalEulerAngles = new Vec3(0, 0, BenchSpriteAngle(i, _frame));
         }
     }
+
+    public const string AudioName = "AudioTest";
+
+    /// <summary>
+    /// The sound check: a tone written to a WAV file, 176 players over the one clip at pitches four
+    /// octaves either way of it, a looping player paused and resumed, and layered one-shots. After
+    /// 100 frames it logs "audio test: ok" or what went wrong (the window smoke test reads it); the
+    /// checks hold on any device, also one that plays faster than real time. It also logs how long the
+    /// highest and lowest voices sounded (about 0.02 s and 4.8 s on a device that keeps time).
+    /// </summary>
+    public static void BuildAudio(EngineHost host)
+    {
+        host.CreateObject("Main Camera").Add<Camera>(c => { c.OrthographicSize = 540; c.BackgroundColor = Rgba.FromHex("#DFF3E4"); });
+        var canvas = host.CreateObject("Canvas").Add<Canvas>(c => c.Mode = CanvasMode.Overlay);
+        var label = host.CreateObject("status", canvas.Obj);
+        label.Add<RectLayout>(r => r.SizeDelta = new Vec2(1600, 200));
+        var text = label.Add<TextLabel>(t => { t.Text = "sound check"; t.FontSize = 64; t.Color = Rgba.FromHex("#1E5631"); });
+        host.CreateObject("audio probe").Add<AudioProbe>(p => p.Status = text);
+    }
+
+    sealed class AudioProbe : Behaviour
+    {
+        public TextLabel? Status;
+        readonly List<AudioPlayer> _voices = new();
+        AudioPlayer? _loop, _stopped;
+        readonly List<string> _problems = new();
+        int _frame;
+        double _startedAt;
+        bool _highDone, _lowDone;
+
+        public override void Start()
+        {
+            var path = Path.Combine(Path.GetTempPath(), $"pipkindle-tone-{Environment.ProcessId}.wav");
+            File.WriteAllBytes(path, ToneWav(0.3f, 440));
+            var clip = Host.Audio.LoadClip(path, "tone");
+            File.Delete(path);
+            if (clip == null) { Fail("the tone could not be loaded"); return; }
+            if (MathF.Abs(clip.Length - 0.3f) > 0.01f) Fail($"the tone lasts {clip.Length:0.000} s, not 0.3 s");
+            for (int k = 0; k < 176; k++)
+            {
+                var o = Host.CreateObject($"voice {k}", Obj);
+                var p = o.Add<AudioPlayer>(a => { a.Clip = clip; a.Volume = 0.02f; a.Pitch = MathF.Pow(2, (k - 88) / 22f); });
+                _voices.Add(p);
+            }
+            _loop = Host.CreateObject("loop", Obj).Add<AudioPlayer>(a => { a.Clip = clip; a.Loop = true; a.Volume = 0.05f; });
+            _stopped = Host.CreateObject("stopped", Obj).Add<AudioPlayer>(a => { a.Clip = clip; a.Volume = 0.02f; a.Pitch = 1f / 16; });
+        }
+
+        void Fail(string why) { _problems.Add(why); Host.Log.Error("audio test: " + why); }
+
+        public override void Update()
+        {
+            if (_loop == null) return;
+            _frame++;
+            // how long the outermost voices sound (0.3 s at pitch 15.5 and 1/16, plus the device's latency)
+            if (_frame > 1 && !_highDone && !_voices[^1].IsPlaying) { _highDone = true; Host.Log.Info($"audio test: the voice four octaves up played {Time.UnscaledTime - _startedAt:0.00} s"); }
+            if (_frame > 1 && !_lowDone && !_voices[0].IsPlaying) { _lowDone = true; Host.Log.Info($"audio test: the voice four octaves down played {Time.UnscaledTime - _startedAt:0.00} s"); }
+            switch (_frame)
+            {
+                case 1:
+                    foreach (var v in _voices) v.Play();
+                    _startedAt = Time.UnscaledTime;
+                    _loop.Play();
+                    _stopped!.Play();
+                    for (int i = 0; i < 8; i++) _loop.PlayOneShot(_loop.Clip, 0.5f);
+                    break;
+                case 60:
+                    _loop.Pause();
+                    break;
+                case 61:
+                    if (_loop.IsPlaying) Fail("the paused loop still plays");
+                    _loop.UnPause();
+                    break;
+                case 100:
+                    // the loop has run past the tone's end several times by now
+                    if (!_loop.IsPlaying) Fail("the loop stopped");
+                    _stopped!.Stop();
+                    if (_stopped.IsPlaying) Fail("a stopped voice still plays");
+                    string result = _problems.Count == 0 ? "ok" : "FAILED: " + string.Join("; ", _problems);
+                    Host.Log.Info($"audio test: {result} ({_voices.Count} voices on one clip, device {(Host.Audio.Device is HeadlessAudioDevice ? "silent" : "live")})");
+                    if (Status != null) Status.Text = "sound check " + (_problems.Count == 0 ? "ok" : "failed");
+                    break;
+            }
+        }
+
+        /// <summary>A mono 16-bit WAV of a sine tone.</summary>
+        static byte[] ToneWav(float seconds, float hz)
+        {
+            const int rate = 22050;
+            int n = (int)(seconds * rate);
+            using var ms = new MemoryStream();
+            using var w = new BinaryWriter(ms);
+            w.Write("RIFF"u8); w.Write(36 + n * 2); w.Write("WAVE"u8);
+            w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+            w.Write("data"u8); w.Write(n * 2);
+            for (int i = 0; i < n; i++) w.Write((short)(MathF.Sin(2 * MathF.PI * hz * i / rate) * 12000 * MathF.Min(1, (n - i) / 200f)));
+            w.Flush();
+            return ms.ToArray();
+        }
+    }
 }

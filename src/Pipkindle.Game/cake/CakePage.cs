@@ -1,0 +1,343 @@
+using System.Collections;
+using Pipkindle.Engine;
+
+/// <summary>Where a visit of the cake page stands; choices are taken only in the two choosing phases.</summary>
+public enum CakePhase
+{
+    /// <summary>Waiting for one of the three cakes.</summary>
+    ChooseCake,
+    /// <summary>The chosen cake travels to the dish and the creams come in.</summary>
+    CakeArriving,
+    /// <summary>Waiting for one of the three creams.</summary>
+    ChooseCream,
+    /// <summary>The chosen cream is piped around the cake.</summary>
+    Piping,
+    /// <summary>The decorations are placed on the cake board.</summary>
+    Puzzle,
+    /// <summary>The board is complete and the victory screen is on its way.</summary>
+    Finished,
+}
+
+/// <summary>
+/// The cake page: the child picks a cake, then a cream that is piped around it, then decorates the
+/// cake on the cake board (<see cref="SceneBlocks"/>); a finished cake leads to the victory screen.
+/// </summary>
+public class CakePage : Behaviour
+{
+    public const int CakeTheme = 8;
+    public const int Level1Creams = 13;
+    public const int Level2Creams = 12;
+    /// <summary>Level 2 pipes its creams as an X around this world point.</summary>
+    public static readonly Vec3 CreamCrossCentre = new(-360, 0, 0);
+
+    public static CakePage? instance;
+    public Vec3 position;
+    public float screenScale = 1f;
+    public SceneObject? cream;
+    public SceneObject? Canvas;
+    public SceneObject? CakeDish;
+    public SceneObject? particalEffect;
+    public bool isPartFish;
+    public SceneObject? BlackPuzzle;
+    public SpriteRenderer[] blackParts = Array.Empty<SpriteRenderer>();
+    public int nParts;
+    public bool isFinish;
+    public Vec3[]? SootherPositions;
+
+    public CakePhase Phase { get; private set; } = CakePhase.ChooseCake;
+    /// <summary>The playable board copy, once built.</summary>
+    public SceneObject? Puzzle { get; private set; }
+    bool _leaving;
+
+    static void ResetClassState() => instance = null;
+
+    /// <summary>Level 2's cream spots: world position (x, y) and rotation (Euler degrees) of children 0 to 11.</summary>
+    public static readonly (Vec2 pos, Vec3 rot)[] CrossSpots =
+    {
+        (new(-600, 240), new(0, 0, -50)), (new(-500, 140), new(0, 0, -50)), (new(-400, 40), new(0, 0, -50)),
+        (new(-115, -245), new(0, 180, 40)), (new(-215, -145), new(0, 180, 40)), (new(-315, -45), new(0, 180, 40)),
+        (new(-600, -240), new(0, 0, 40)), (new(-500, -140), new(0, 0, 40)), (new(-400, -40), new(0, 0, 40)),
+        (new(-115, 245), new(0, 180, -50)), (new(-215, 145), new(0, 180, -50)), (new(-315, 45), new(0, 180, -50)),
+    };
+
+    static Tessellon.Config Run => Tessellon.Config.sharedConfig;
+
+    public override void Start()
+    {
+        if (!instance.Exists()) instance = this;
+
+        var run = Run;
+        run.CurrentTheme = CakeTheme;
+        int count = LevelManager.Instance?.LevelCount(GameMode.CakeMode, CakeTheme) ?? 0;
+        if (count > 0)
+        {
+            run.NLevelsInTheme = count;
+            // A level number carried over from a longer album would point past the cake album.
+            run.ClampLevel();
+        }
+        else Log.Error("cake page: the catalogue has no cake album (colour-block album 8); there is no puzzle to play");
+        run.GameMode = GameMode.CakeMode;
+
+        float r = (float)Screen.Width / Screen.Height;
+        if (r >= 2.0f) screenScale = 0.8f;
+        else if (r >= 1.89f) screenScale = 0.9f;
+        if (screenScale != 1f)
+        {
+            var back = Find("cakeBack");
+            if (back != null) back.LocalScale = new Vec3(screenScale, screenScale, screenScale);
+            var b = Find("back");
+            if (b != null) b.LocalPosition = new Vec3(b.LocalPosition.x - 95, b.LocalPosition.y, 0);
+        }
+
+        if (run.CurrentLevel == 2) LayOutCross();
+    }
+
+    /// <summary>
+    /// Level 2 pipes an X of twelve creams across the cake. The table's places are for a full-size
+    /// cake; on wide screens the cake is drawn smaller about the X's centre, and the spots shrink
+    /// towards that centre with it so that they stay on the cake.
+    /// </summary>
+    void LayOutCross()
+    {
+        if (cream == null) return;
+        for (int i = 0; i < CrossSpots.Length && i < cream.ChildCount; i++)
+        {
+            var (p, rot) = CrossSpots[i];
+            var c = CreamCrossCentre;
+            var spot = cream.GetChild(i);
+            spot.Position = new Vec3(c.x + (p.x - c.x) * screenScale, c.y + (p.y - c.y) * screenScale, 0);
+            spot.EulerAngles = rot;
+        }
+    }
+
+    static int TextureWidth(SceneObject? o) => o?.GetComponent<UIImage>()?.Sprite?.Texture.Width ?? 0;
+
+    /// <summary>The child picks cake num (1 to 3): it travels to the dish, the other two leave.</summary>
+    public void SelectCake(int num)
+    {
+        // A cake is chosen once; taps during its journey (or later) change nothing.
+        if (Phase != CakePhase.ChooseCake || num is < 1 or > 3) return;
+        Phase = CakePhase.CakeArriving;
+        SootherPositions = new Vec3[4];
+        for (int k = 1; k <= 3; k++)
+        {
+            var s = Find("Select" + k);
+            if (s == null) { Log.Warning($"cake page: no cake choice 'Select{k}'"); continue; }
+            SootherPositions[k] = s.Position;
+            if (k == num)
+            {
+                int w = TextureWidth(s);
+                var dish = CakeDish?.Position ?? Vec3.Zero;
+                Tweens.MoveTo(s, dish + new Vec3(w / 2, 0, 0), 2f);
+            }
+            else Tweens.MoveTo(s, s.Position + new Vec3(800, 0, 0), 2f);
+        }
+        StartRoutine(CreamAppend(num));
+        var img = CakePicture()?.GetComponent<UIImage>();
+        if (img != null) img.Sprite = Assets.LoadSprite("picture/Select" + num);
+    }
+
+    SceneObject? CakePicture()
+    {
+        var cake = Find("cake");
+        return cake != null && cake.ChildCount > 0 ? cake.GetChild(0) : null;
+    }
+
+    IEnumerator CreamAppend(int num)
+    {
+        var s = Find("Select" + num);
+        yield return new WaitForSeconds(1.5f);
+        s?.GetComponent<Animator>()?.SetBool("flag", true);
+        yield return new WaitForSeconds(0.5f);
+        s?.GetComponent<Animator>()?.SetBool("flag", false);
+        CakePicture()?.SetActive(true);
+        // the cake on the dish takes over from its choice, which leaves unseen
+        var chosen = s?.GetComponent<UIImage>();
+        if (chosen != null) chosen.Enabled = false;
+        yield return new WaitForSeconds(1f);
+        if (s != null) Tweens.MoveTo(s, SootherPositions![num] + new Vec3(800, 0, 0), 3f);
+        yield return new WaitForSeconds(1f);
+        for (int k = 1; k <= 3; k++)
+        {
+            var t = Find("BigSoother" + k);
+            if (t != null) Tweens.MoveTo(t, SootherPositions![k], 2f);
+        }
+        // The creams are offered once they have arrived.
+        yield return new WaitForSeconds(2f);
+        Phase = CakePhase.ChooseCream;
+    }
+
+    /// <summary>The child picks cream num (1 to 3): it is piped spot after spot around the cake.</summary>
+    public void SelectCream(int num)
+    {
+        if (Phase != CakePhase.ChooseCream || num is < 1 or > 3) return;
+        Phase = CakePhase.Piping;
+        var first = cream != null && cream.ChildCount > 0 ? cream.GetChild(0).Position : Vec3.Zero;
+        for (int k = 1; k <= 3; k++)
+        {
+            var t = Find("BigSoother" + k);
+            if (t == null) { Log.Warning($"cake page: no cream choice 'BigSoother{k}'"); continue; }
+            Tweens.MoveTo(t, k == num ? first : t.Position + new Vec3(800, 0, 0), 2f);
+        }
+        StartRoutine(CreamCircle(num));
+    }
+
+    IEnumerator CreamCircle(int num)
+    {
+        var t = Find("BigSoother" + num);
+        float off = TextureWidth(t) / 1.5f;
+        int total = Run.CurrentLevel == 2 ? Level2Creams : Level1Creams;
+        int spots = cream?.ChildCount ?? 0;
+        if (spots < total) Log.Warning($"cake page: the cream holder has {spots} spots, {total} wanted");
+        total = Math.Min(total, spots);
+        var picture = Assets.LoadSprite("picture/cream" + num);
+        int i = 0;
+        if (total > 0)
+        {
+            MoveTo(t, i, off, 0.5f);
+            yield return new WaitForSeconds(0.3f);
+            while (true)
+            {
+                var sr = cream!.GetChild(i).GetComponent<SpriteRenderer>();
+                if (sr != null) { sr.Sprite = picture; sr.Enabled = true; }
+                i++;
+                if (i >= total) break;
+                MoveTo(t, i, off, 0.2f);
+                yield return new WaitForSeconds(0.3f);
+            }
+        }
+        if (t != null) Tweens.MoveTo(t, SootherPositions![num] + new Vec3(800, 0, 0), 2f);
+        StartRoutine(InitLater());
+    }
+
+    void MoveTo(SceneObject? bag, int spot, float off, float secs)
+    {
+        var s = Find("cream" + (spot + 1)) ?? cream?.GetChild(spot);
+        if (bag != null && s != null) Tweens.MoveTo(bag, s.Position + new Vec3(off, 0, 0), secs);
+    }
+
+    IEnumerator InitLater()
+    {
+        yield return new WaitForSeconds(0.5f);
+        LoadCakeBlocks();
+        StartRoutine(LodCakeLater());
+    }
+
+    IEnumerator LodCakeLater()
+    {
+        yield return new WaitForSeconds(0.1f);
+        SceneBlocks.Instance?.InitPartsCakeBlock();
+    }
+
+    /// <summary>Builds the level's cake board and its silhouette copy under <see cref="Canvas"/>.</summary>
+    public void LoadCakeBlocks()
+    {
+        Phase = CakePhase.Puzzle;
+        var run = Run;
+        var albums = LevelManager.Instance?.ColorBlockAlbums;
+        int t = run.CurrentTheme - 1, l = run.CurrentLevel - 1;
+        if (albums == null || t < 0 || t >= albums.Count || l < 0 || l >= albums[t].Levels.Count)
+        {
+            Log.Error($"cake page: there is no level {run.CurrentLevel} in album {run.CurrentTheme}; no puzzle is built");
+            return;
+        }
+        var level = albums[t].Levels[l];
+        var prefab = level.PrefabWithParts;
+        if (prefab == null)
+        {
+            Log.Error($"cake page: level '{level.Name}' has no board; no puzzle is built");
+            return;
+        }
+        if (prefab.GetComponent<SceneBlocks>() == null)
+        {
+            Log.Error($"cake page: the board of level '{level.Name}' carries no cake board controller; no puzzle is built");
+            return;
+        }
+        var scale = new Vec3(screenScale, screenScale, screenScale);
+        var board = Instantiate(prefab, Canvas);
+        board.Name = level.Name + "Puzzle";
+        board.LocalPosition = new Vec3(-15, 50, 0);
+        board.LocalScale = scale;
+        // the board hides its parts when it starts; until then they must not flash up in place
+        foreach (var sr in board.GetComponentsInChildren<SpriteRenderer>()) sr.Enabled = false;
+        Puzzle = board;
+
+        BlackPuzzle = Instantiate(prefab, Canvas);
+        BlackPuzzle.Name = "BlackPuzzle";
+        BlackPuzzle.LocalPosition = new Vec3(-15, 50, 0);
+        BlackPuzzle.LocalScale = scale;
+        var copyBoard = BlackPuzzle.GetComponent<SceneBlocks>();
+        if (copyBoard != null) copyBoard.Enabled = false;
+
+        blackParts = BlackPuzzle.GetComponentsInChildren<SpriteRenderer>().ToArray();
+        nParts = blackParts.Length;
+        for (int i = 0; i < nParts; i++)
+        {
+            var s = blackParts[i];
+            s.Obj.Name = "character" + SceneBlocks.Code(s.Obj.Name, SceneBlocks.SlotCodeLength);
+            s.Color = new Rgba(0, 0, 0, 0.5f);
+            s.SortingOrder = i + 20;
+            if (i > 1)
+            {
+                var col = s.Obj.GetComponent<BoxCollider2D>();
+                if (col != null) col.Enabled = false;
+                s.Enabled = false;
+            }
+        }
+    }
+
+    /// <summary>Lays the board's current block out again.</summary>
+    public void Retry() => SceneBlocks.Instance?.Retry();
+
+    public void GoBack()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        Tessellon.AudioClips.instance?.ButtonSFX();
+        StartRoutine(GoLastScene());
+    }
+
+    public override void Update()
+    {
+        if (isPartFish)
+        {
+            if (particalEffect != null)
+            {
+                particalEffect.SetActive(true);
+                particalEffect.Position = position + new Vec3(80, 90, 0);
+            }
+            isPartFish = false;
+            StartRoutine(CancelEffect());
+        }
+        if (isFinish)
+        {
+            isFinish = false;
+            // The board reports completion on every frame; one win sound and one load are enough.
+            if (Phase != CakePhase.Finished)
+            {
+                Phase = CakePhase.Finished;
+                StartRoutine(FinishMusic());
+            }
+        }
+    }
+
+    IEnumerator CancelEffect()
+    {
+        yield return new WaitForSeconds(0.3f);
+        particalEffect?.SetActive(false);
+    }
+
+    IEnumerator FinishMusic()
+    {
+        yield return new WaitForSeconds(0.2f);
+        Tessellon.AudioClips.instance?.PlayFinishSFX();
+        Scenes.Load("Vectory");
+    }
+
+    IEnumerator GoLastScene()
+    {
+        yield return new WaitForSeconds(0.5f);
+        Tessellon.AudioSources.ResumeMusic();
+        Scenes.Load("Menu");
+    }
+}

@@ -1,0 +1,121 @@
+using Pipkindle.Engine;
+using Pipkindle.Game.Shell;
+
+namespace Pipkindle.Game;
+
+/// <summary>
+/// The main menu ("Menu") and the activity hub ("menu", the same scene opened on its second page).
+/// Page1: the five puzzle modes, privacy and the feedback picture. Page2: drawing, piano, letters
+/// and the two albums; cartoons and the sibling games; the arrow back to the first page.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = "Menu", HubName = "menu";
+
+    public static void Build(EngineHost host) => BuildMenu(host, hubPage: false);
+    public static void BuildHub(EngineHost host) => BuildMenu(host, hubPage: true);
+
+    static Sprite? CbPic(int theme) => LevelManager.Instance is { } lm && theme <= lm.ColorBlockAlbums.Count && lm.ColorBlockAlbums[theme - 1].Levels.Count > 0 ? lm.ColorBlockAlbums[theme - 1].Levels[0].Pic : null;
+    static Sprite? ClassicPic(int theme) => LevelManager.Instance is { } lm && theme <= lm.ClassicAlbums.Count && lm.ClassicAlbums[theme - 1].Levels.Count > 0 ? lm.ClassicAlbums[theme - 1].Levels[0].Pic : null;
+
+    static void BuildMenu(EngineHost host, bool hubPage)
+    {
+        var canvas = ShellUi.Canvas(host);
+        ShellUi.Background(canvas, "#BDE3FF", "#FFF6DD", "ui/menu/background");
+        var ctl = host.CreateObject("MainMenu");
+        var main = ctl.Add<MainMenu>();
+        var hub = ctl.Add<menu>();
+
+        ShellUi.Text(canvas, "Title", ShellUi.Top, new Vec2(0, -120), new Vec2(1100, 150), "Pipkindle", 120, Rgba.FromHex("#E67E22"));
+
+        // page 1: the puzzle modes
+        var page1 = ShellUi.Stretch(canvas, "Page1");
+        var modes = new (string caption, string color, Sprite? pic, Sprite glyph, string art)[]
+        {
+            ("Blocks", "#E74C3C", CbPic(1), ShellArt.Blocks, "ui/menu/modeColorBlock1"),
+            ("Jigsaw", "#3498DB", ClassicPic(1), ShellArt.Puzzle, "ui/menu/modeClassic1"),
+            ("More blocks", "#27AE60", CbPic(4), ShellArt.Blocks, "ui/menu/modeColorBlock2"),
+            ("More jigsaws", "#8E44AD", ClassicPic(5), ShellArt.Puzzle, "ui/menu/modeClassic2"),
+            ("Cake", "#F06292", CbPic(8), ShellArt.Cake, "ui/menu/modeCake"),
+        };
+        for (int i = 0; i < modes.Length; i++)
+        {
+            int play = i + 1;
+            var m = modes[i];
+            ShellUi.PictureButton(page1, "Mode" + play, ShellUi.Centre, new Vec2(-700 + 350 * i, 20), 310, m.color, m.glyph, () => main.ChoseNextScene(play), m.pic, m.caption,
+                art: ShellUi.Pic(canvas, m.art), artSize: new Vec2(330, 314));
+        }
+        ShellUi.PictureButton(page1, "Privacy", ShellUi.BottomLeft, new Vec2(110, 100), 130, "#7F8C8D", ShellArt.Info, main.GoPrivacy, round: true, art: ShellUi.Pic(canvas, "ui/menu/privacy"));
+        ShellUi.PictureButton(page1, "Feedback", ShellUi.BottomLeft, new Vec2(270, 100), 130, "#F06292", ShellArt.Heart, main.OpenOpinionImg, round: true, art: ShellUi.Pic(canvas, "ui/menu/feedback"));
+
+        // page 2: the activity hub
+        var page2 = ShellUi.Stretch(canvas, "Page2");
+        var activities = ShellUi.Stretch(page2, "Activities");
+        var acts = new (string name, string caption, string color, Sprite? pic, Sprite glyph, Action go, string art)[]
+        {
+            ("Draw", "Draw", "#E67E22", null, ShellArt.Pencil, hub.Goeasypaint, "ui/menu/activity_drawing"),
+            ("Piano", "Piano", "#8E44AD", null, ShellArt.Piano, hub.Gopiano, "ui/menu/activity_piano"),
+            ("Letters", "Letters", "#16A085", null, ShellArt.Info, hub.Goabc, "ui/menu/activity_letters"),
+            ("AlbumA", "Album", "#3498DB", ClassicPic(1), ShellArt.Pictures, hub.Gopaint, "ui/menu/activity_album1"),
+            ("AlbumB", "Album 2", "#2980B9", ClassicPic(2), ShellArt.Pictures, hub.GopaintB, "ui/menu/activity_album2"),
+        };
+        for (int i = 0; i < acts.Length; i++)
+        {
+            var a = acts[i];
+            var art = ShellUi.Pic(canvas, a.art);
+            var b = ShellUi.PictureButton(activities, a.name, ShellUi.Centre, new Vec2(-700 + 350 * i, 70), 310, a.color, a.name == "Letters" ? null : a.glyph, a.go, a.pic, a.caption, art: art);
+            if (a.name == "Letters" && art == null) ShellUi.Text(b, "ABC", ShellUi.Centre, Vec2.Zero, new Vec2(300, 300), "ABC", 110, Rgba.White);
+        }
+        var links = ShellUi.Stretch(page2, "Links");
+        ShellUi.PictureButton(links, "Cartoons", ShellUi.Centre, new Vec2(-300, -300), 190, "#E67E22", ShellArt.Tv, hub.playCartoon, caption: "Cartoons", art: ShellUi.Pic(canvas, "ui/menu/activity_cartoons"));
+        ShellUi.PictureButton(links, "Zarnet", ShellUi.Centre, new Vec2(0, -300), 190, "#34495E", ShellArt.Star, hub.DownloadZarnet, caption: "Zarnet", art: ShellUi.Pic(canvas, "ui/menu/activity_zarnet"));
+        ShellUi.PictureButton(links, "Fizzmoor", ShellUi.Centre, new Vec2(300, -300), 190, "#C0392B", ShellArt.Star, hub.DownloadFizzmoor, caption: "Fizzmoor", art: ShellUi.Pic(canvas, "ui/menu/activity_fizzmoor"));
+        ShellUi.PictureButton(page2, "LastPage", ShellUi.BottomLeft, new Vec2(130, 130), 170, "#F39C12", ShellArt.ArrowLeft, main.LastPage, round: true, art: ShellUi.Pic(canvas, "ui/menu/pagePrev"));
+        for (int i = 0; i < page2.ChildCount; i++) page2.GetChild(i).SetActive(false);
+
+        // the arrow to the second page shows while the first page does
+        var arrowHolder = ShellUi.Stretch(canvas, "NextPageHolder");
+        var next = ShellUi.PictureButton(arrowHolder, "NextPage", ShellUi.BottomRight, new Vec2(-130, 130), 170, "#F39C12", ShellArt.ArrowRight, main.NextPage, round: true, art: ShellUi.Pic(canvas, "ui/menu/pageNext"));
+        arrowHolder.Add<ShowWhileActive>(s => { s.Watched = page1.GetChild(0); s.Target = next; });
+
+        ShellUi.MusicButton(canvas);
+        main.VersionChannel = ShellUi.Text(canvas, "Version", ShellUi.Bottom, new Vec2(0, 36), new Vec2(600, 40), "", 26, Rgba.FromHex("#95A5A6"));
+
+        // the feedback picture over a shade; a tap anywhere closes it
+        var shade = ShellUi.Blocker(canvas, "BgImg", 0.5f, main.CloseOpinionImg);
+        var backdrop = ShellUi.Pic(canvas, "ui/menu/feedbackBackdrop");
+        if (backdrop != null) { var img = shade.GetComponent<UIImage>()!; img.Sprite = backdrop; img.Color = Rgba.White; }
+        var feedback = ShellUi.Pic(canvas, "ui/menu/feedbackPicture");
+        var card = ShellUi.Element(canvas, "OpinionImg", ShellUi.Centre, Vec2.Zero, new Vec2(1000, 640));
+        card.Add<Button>().OnClick.AddListener(main.CloseOpinionImg);
+        if (feedback != null) ShellUi.Image(card, feedback, Rgba.White, keepAspect: true);
+        else
+        {
+            ShellUi.Image(card, ShellArt.Tile, Rgba.FromHex("#FFFDF5"));
+            ShellUi.Image(ShellUi.Element(card, "Heart", ShellUi.Centre, new Vec2(0, 90), new Vec2(300, 300)), ShellArt.Heart, Rgba.FromHex("#F06292"), raycast: false);
+            ShellUi.Text(card, "Thanks", ShellUi.Centre, new Vec2(0, -160), new Vec2(860, 90), "Thank you for playing!", 60);
+        }
+        main.OpinionImg = card;
+        main.BgImg = shade;
+        shade.SetActive(false);
+        card.SetActive(false);
+
+        if (hubPage)
+        {
+            for (int i = 0; i < page1.ChildCount; i++) page1.GetChild(i).SetActive(false);
+            for (int i = 0; i < page2.ChildCount; i++) page2.GetChild(i).SetActive(true);
+            next.SetActive(false);
+        }
+    }
+}
+
+/// <summary>Keeps an object shown exactly while another one is active (a page's arrow follows its page).</summary>
+public sealed class ShowWhileActive : Behaviour
+{
+    public SceneObject? Watched, Target;
+    public override void LateUpdate()
+    {
+        if (Watched == null || Target == null) return;
+        if (Target.ActiveSelf != Watched.ActiveSelf) Target.SetActive(Watched.ActiveSelf);
+    }
+}

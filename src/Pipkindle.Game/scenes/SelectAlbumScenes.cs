@@ -1,0 +1,127 @@
+using Pipkindle.Engine;
+using Pipkindle.Game.Shell;
+
+namespace Pipkindle.Game;
+
+/// <summary>
+/// The hub's two albums, both of classic puzzles: "SelectAlbum" is a scrolling row of the first
+/// classic album's pictures (the album grid), "SelectAlbumB" a grid of numbered picture buttons
+/// for the second. A tile opens its level on the game page.
+/// </summary>
+public static class SelectAlbumScenes
+{
+    public const string GridName = "SelectAlbum", ButtonsName = "SelectAlbumB";
+
+    /// <summary>Both albums play classic levels of a fixed theme (the second falls back to the first when there is only one).</summary>
+    static void UseAlbum(int theme)
+    {
+        var cfg = Tessellon.Config.sharedConfig;
+        int count = LevelManager.Instance?.ClassicAlbums.Count ?? 0;
+        cfg.GameMode = GameMode.Classic;
+        cfg.CurrentTheme = Math.Max(1, Math.Min(theme, count));
+    }
+
+    public static void BuildGrid(EngineHost host)
+    {
+        UseAlbum(1);
+        var canvas = ShellUi.Canvas(host);
+        ShellUi.Background(canvas, "#E8DAFF", "#FFF8EC", "ui/album/background");
+        var ctl = host.CreateObject("AlbumGrid");
+        ctl.Add<EscapeEvent>(e => e.sceneName = ThemeSelectScenes.ClassicName);
+
+        // a tile: the level picture, with the album's frame drawn over its edge when the assets have one
+        var frameArt = ShellUi.Pic(canvas, "ui/album/tile");
+        var template = host.CreateTemplate("album");
+        template.Add<RectLayout>(r => r.SizeDelta = frameArt != null ? new Vec2(330, 330) : new Vec2(356, 356));
+        template.Add<UIImage>(i => { i.PreserveAspect = true; i.Color = Rgba.White; });
+        if (frameArt == null) template.Add<DropShadow>(d => { d.Distance = new Vec2(0, -8); d.ShadowColor = new Rgba(0, 0, 0, 0.25f); });
+        else ShellUi.Image(ShellUi.Element(template, "Frame", ShellUi.Centre, Vec2.Zero, new Vec2(380, 380)), frameArt, Rgba.White, raycast: false);
+        template.Add<Button>();
+
+        var row = ShellUi.Element(canvas, "Row", ShellUi.Centre, new Vec2(0, -20), new Vec2(400, 400));
+        var grid = ctl.Add<LevelSelect1>(g => { g.albumPrefab = template; g.gameobjectParent = row; });
+        ShellUi.BackButton(canvas, grid.GoBack);
+        ShellUi.MusicButton(canvas);
+        var scroll = ctl.Add<AlbumRowScroll>(s => s.Row = row);
+        scroll.Left = ShellUi.PictureButton(canvas, "ScrollLeft", ShellUi.Left, new Vec2(110, -20), 160, "#F39C12", ShellArt.ArrowLeft, () => scroll.Scroll(-1), round: true);
+        scroll.Right = ShellUi.PictureButton(canvas, "ScrollRight", ShellUi.Right, new Vec2(-110, -20), 160, "#F39C12", ShellArt.ArrowRight, () => scroll.Scroll(1), round: true);
+    }
+
+    public static void BuildButtons(EngineHost host)
+    {
+        UseAlbum(2);
+        var canvas = ShellUi.Canvas(host);
+        ShellUi.Background(canvas, "#FFE2C6", "#FFF8EC", "ui/album/background");
+        var ctl = host.CreateObject("SelectLevel");
+        var sl = ctl.Add<SelectLevel>();
+        ctl.Add<EscapeEvent>(e => e.sceneName = ThemeSelectScenes.ClassicName);
+        ShellUi.BackButton(canvas, sl.GoBack);
+        ShellUi.MusicButton(canvas);
+
+        var cfg = Tessellon.Config.sharedConfig;
+        var lm = LevelManager.Instance;
+        var album = lm != null && cfg.CurrentTheme <= lm.ClassicAlbums.Count ? lm.ClassicAlbums[cfg.CurrentTheme - 1] : null;
+        int n = album?.Levels.Count ?? 0;
+        if (n == 0) host.Log.Error($"album buttons: there is no classic album {cfg.CurrentTheme}");
+        int cols = n <= 4 ? Math.Max(1, n) : n <= 10 ? (n + 1) / 2 : 6;
+        int rows = Math.Max(1, (n + cols - 1) / cols);
+        float cell = Math.Min(300, Math.Min(1700f / cols - 40, 820f / rows - 40));
+        var levels = ShellUi.Element(canvas, "Levels", ShellUi.Centre, new Vec2(0, -40), new Vec2(1760, 860));
+        levels.Add<GridLayout>(g => { g.CellSize = new Vec2(cell, cell); g.Spacing = new Vec2(40, 40); g.Columns = cols; });
+        for (int i = 0; i < n; i++)
+        {
+            int number = i + 1;
+            var b = ShellUi.PictureButton(levels, "Level" + number, ShellUi.Centre, Vec2.Zero, cell, "#E67E22", null, () => sl.GoGamePage(number), album!.Levels[i].Pic);
+            var badge = ShellUi.Element(b, "Number", ShellUi.Centre, new Vec2(cell * 0.34f, -cell * 0.34f), new Vec2(cell * 0.4f, cell * 0.4f));
+            var numberArt = number <= 9 ? ShellUi.Pic(canvas, "ui/album/level" + number) : null;
+            if (numberArt != null) ShellUi.Image(badge, numberArt, Rgba.White, raycast: false, keepAspect: true);
+            else
+            {
+                ShellUi.Image(badge, ShellArt.Disc, Rgba.FromHex("#E67E22"), raycast: false);
+                ShellUi.Text(badge, "Digit", ShellUi.Centre, Vec2.Zero, new Vec2(cell * 0.4f, cell * 0.4f), number.ToString(), cell * 0.22f, Rgba.White);
+            }
+        }
+    }
+}
+
+/// <summary>Scrolls the album row sideways with the arrows or the mouse wheel when it is wider than the window.</summary>
+public sealed class AlbumRowScroll : Behaviour
+{
+    public SceneObject? Row;
+    public SceneObject? Left, Right;
+    float _offset, _shown;
+
+    /// <summary>How far the row may move either way, in canvas units.</summary>
+    float Limit
+    {
+        get
+        {
+            if (Row == null) return 0;
+            float minX = 0, maxX = 0;
+            foreach (var c in Row.Children) { minX = Math.Min(minX, c.LocalPosition.x - 200); maxX = Math.Max(maxX, c.LocalPosition.x + 200); }
+            float view = Canvas.ReferenceHeight * Screen.Aspect - 2 * 220;
+            return Math.Max(0, Math.Max(-minX, maxX) - view / 2);
+        }
+    }
+
+    public void Scroll(int direction)
+    {
+        AudioClipsButton();
+        _offset = Math.Clamp(_offset - direction * LevelSelect1.Step * 2, -Limit, Limit);
+    }
+
+    static void AudioClipsButton() => Tessellon.AudioClips.instance?.ButtonSFX();
+
+    public override void Update()
+    {
+        if (Row == null) return;
+        if (Input.MouseWheel != 0) _offset = Math.Clamp(_offset + Input.MouseWheel * 120, -Limit, Limit);
+        _shown = Mathf.Lerp(_shown, _offset, Math.Clamp(12 * Time.DeltaTime, 0, 1));
+        if (Math.Abs(_shown - _offset) < 0.5f) _shown = _offset;
+        var p = Row.LocalPosition;
+        Row.LocalPosition = new Vec3(_shown, p.y, p.z);
+        float limit = Limit;
+        Left?.SetActive(_offset < limit - 1);
+        Right?.SetActive(_offset > -limit + 1);
+    }
+}

@@ -1,0 +1,116 @@
+using Pipkindle.Engine;
+
+namespace Pipkindle.Game;
+
+/// <summary>
+/// The scene "Vectory": a sky, the finished picture in its frame ("bg"), a cheer, the next-level
+/// button ("NextLevel"), and the celebration with its nine templates and six bursts.
+/// </summary>
+public static class VectoryScene
+{
+    public const string Name = "Vectory";
+
+    public static void Build(EngineHost host)
+    {
+        host.CreateObject("Main Camera").Add<Camera>(c => { c.OrthographicSize = 540; c.BackgroundColor = Rgba.FromHex("#CDEBFF"); });
+        float halfW = 540 * host.Screen.Aspect;
+
+        var sky = host.CreateObject("sky");
+        sky.Add<UIImage>(u =>
+        {
+            u.Sprite = Pictures.Sky(Rgba.FromHex("#8FD3FF"), Rgba.FromHex("#FFF1C9"));
+            u.Size = new Vec2(2 * halfW + 40, 1120);
+            u.SortingOrder = -100;
+            u.RaycastTarget = false;
+        });
+        // shown in cake mode only
+        var background = host.CreateObject("background");
+        background.Add<UIImage>(u =>
+        {
+            u.Sprite = Pictures.Sky(Rgba.FromHex("#FFD6E8"), Rgba.FromHex("#FFF4D6"));
+            u.Size = new Vec2(2 * halfW + 40, 1120);
+            u.SortingOrder = -99;
+            u.RaycastTarget = false;
+            u.Enabled = false;
+        });
+
+        var ui = host.CreateObject("Canvas");
+        ui.Add<Canvas>(c => c.Mode = CanvasMode.Overlay);
+
+        var bg = host.CreateObject("bg", ui);
+        bg.Add<RectLayout>(r => { r.SizeDelta = new Vec2(760, 760); r.AnchoredPosition = new Vec2(0, -40); });
+        bg.Add<UIImage>(u => { u.Sprite = Pictures.Panel(190, 190, 14, Rgba.White, Rgba.FromHex("#F5C46B"), 3); u.RaycastTarget = false; });
+        bg.Add<DropShadow>(d => { d.Distance = new Vec2(8, -12); d.ShadowColor = new Rgba(0, 0, 0, 0.2f); });
+        var pic = host.CreateObject("image", bg);
+        pic.Add<RectLayout>(r => { r.SizeDelta = new Vec2(700, 700); });
+        var image = pic.Add<UIImage>(u => { u.PreserveAspect = true; u.Color = Rgba.White; u.RaycastTarget = false; });
+
+        var cheer = host.CreateObject("cheer", ui);
+        cheer.Add<RectLayout>(r => { r.SizeDelta = new Vec2(900, 120); r.AnchoredPosition = new Vec2(0, 420); });
+        cheer.Add<TextLabel>(t => { t.Text = "Well done!"; t.FontSize = 92; t.Color = Rgba.FromHex("#FF6B3D"); });
+        cheer.Add<DropShadow>(d => { d.Distance = new Vec2(0, -5); d.ShadowColor = new Rgba(1, 1, 1, 0.9f); });
+
+        // the celebration's copies go here, above the picture
+        var balloons = host.CreateObject("Balloons", ui);
+        var fx = host.CreateObject("SuccessEfect").Add<SuccessEfect>();
+        fx.Canvas = balloons;
+        SceneObject Template(string name, Sprite sprite, Vec2 size, string kind)
+        {
+            var t = host.CreateTemplate(name);
+            t.Add<UIImage>(u => { u.Sprite = sprite; u.Size = size; });
+            var b = t.Add<Ballon>();
+            var button = t.Add<Button>(x => x.PressedTint = 1f);
+            switch (kind)
+            {
+                case "balloon":
+                    var press = t.Add<BalloonPress>();
+                    t.Add<Animator>(a => a
+                        .AddState(new Pop { Parameter = "play", Amount = 0.35f, Duration = 0.3f })
+                        .AddState(new Fade { Parameter = "popped", OnAlpha = 0, OffAlpha = 1, Duration = 0.25f }));
+                    button.OnClick.AddListener(press.Press);
+                    button.OnClick.AddListener(b.ballon);
+                    break;
+                case "bubble": button.OnClick.AddListener(b.bubbleEffect); break;
+                default: button.OnClick.AddListener(b.rocketEffect); break;
+            }
+            return t;
+        }
+        var balloonSize = new Vec2(160, 260);
+        fx.ballonPrefb = Template("ballon", Pictures.Balloon(Pictures.Red), balloonSize, "balloon");
+        fx.blueBallonPrefb = Template("blueBallon", Pictures.Balloon(Pictures.Blue), balloonSize, "balloon");
+        fx.purpleBallonPrefb = Template("purpleBallon", Pictures.Balloon(Pictures.Purple), balloonSize, "balloon");
+        var bubbleSize = new Vec2(180, 180);
+        fx.redBubblePrefb = Template("redBubble", Pictures.Bubble(Pictures.Red), bubbleSize, "bubble");
+        fx.blueBubblePrefb = Template("blueBubble", Pictures.Bubble(Pictures.Blue), bubbleSize, "bubble");
+        fx.purpleBubblePrefb = Template("purpleBubble", Pictures.Bubble(Pictures.Purple), bubbleSize, "bubble");
+        var rocketSize = new Vec2(140, 280);
+        fx.redRocketPrefb = Template("redRocket", Pictures.Rocket(Pictures.Red), rocketSize, "rocket");
+        fx.blueRocketPrefb = Template("blueRocket", Pictures.Rocket(Pictures.Blue), rocketSize, "rocket");
+        fx.purpleRocketPrefb = Template("purpleRocket", Pictures.Rocket(Pictures.Purple), rocketSize, "rocket");
+
+        SceneObject Burst(string name, Rgba colour)
+        {
+            var o = host.CreateObject(name, ui);
+            o.Add<UIImage>(u => { u.Sprite = Pictures.Burst(colour); u.Size = new Vec2(260, 260); u.RaycastTarget = false; });
+            o.Add<Sparkle>(s => { s.Life = 0.3f; s.FromScale = 0.5f; s.ToScale = 1.3f; s.Spin = 90; });
+            o.SetActive(false);
+            return o;
+        }
+        fx.bubbleEffect = Burst("bubbleEffect", Pictures.Red);
+        fx.blueBubbleEffect = Burst("blueBubbleEffect", Pictures.Blue);
+        fx.purpleBubbleEffect = Burst("purpleBubbleEffect", Pictures.Purple);
+        fx.rocketEffect = Burst("rocketEffect", Rgba.FromHex("#FFB43C"));
+        fx.blueRocketEffect = Burst("blueRocketEffect", Rgba.FromHex("#7FD0FF"));
+        fx.purpleRocketEffect = Burst("purpleRocketEffect", Rgba.FromHex("#E0A0FF"));
+
+        // right of the picture, low: where a thumb rests
+        var next = host.CreateObject("NextLevel", ui);
+        next.Add<RectLayout>(r => { r.SizeDelta = new Vec2(200, 200); r.AnchoredPosition = new Vec2(MathF.Min(560, halfW - 130), -330); });
+        next.Add<UIImage>(u => u.Sprite = Pictures.ArrowButton(Rgba.FromHex("#3CC46B"), pointsLeft: false));
+        next.Add<DropShadow>(d => { d.Distance = new Vec2(0, -8); d.ShadowColor = new Rgba(0, 0, 0, 0.25f); });
+        var nextButton = next.Add<Button>();
+
+        var v = host.CreateObject("Vectory").Add<Vectory>(x => { x.image = image; x.nextLevel = next; });
+        nextButton.OnClick.AddListener(v.GoNextLevel);
+    }
+}

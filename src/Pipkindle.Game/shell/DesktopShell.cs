@@ -1,0 +1,315 @@
+using System.Text;
+using Pipkindle.Engine;
+
+namespace Pipkindle.Game.Shell;
+
+/// <summary>
+/// What the desktop host shows for its host methods, drawn by the app above every scene: the leave
+/// confirmation ("DoExit"), the privacy page ("GoPrivacy") and, before any link out of the app
+/// ("PlayCartoon", "GoZarnet", "GoFizzmoor"), a parental gate. One such screen is open at a time;
+/// the back key closes it.
+/// </summary>
+public static class DesktopShell
+{
+    public const string PrivacyFile = "privacy.md", CreditsFile = "LICENSES.md";
+
+    /// <summary>This build's deployment settings (read at install).</summary>
+    public static Deployment Settings { get; private set; } = new();
+    /// <summary>How links are opened; the system browser unless a test puts its own here.</summary>
+    public static ILinkOpener? Opener;
+    static SceneObject? _open;
+
+    static void ResetClassState()
+    {
+        Settings = new Deployment();
+        Opener = null;
+        _open = null;
+    }
+
+    /// <summary>The screen open now, if any.</summary>
+    public static SceneObject? OpenScreen => _open.Exists() && _open!.ActiveSelf ? _open : null;
+
+    public static void Install(EngineHost host)
+    {
+        Settings = Deployment.Load(host);
+        MainMenu.adsTextUrl = Settings.AdsTextUrl;
+        if (host.Bridge is not DesktopHost desk) return;
+        desk.Channel = Settings.Channel;
+        desk.ConfigName = Settings.ConfigName;
+        desk.Handlers["DoExit"] = () => { if (!CloseOpen()) ShowLeave(host); };
+        desk.Handlers["GoPrivacy"] = () => ShowPrivacy(host);
+        foreach (var m in Deployment.LinkMethods)
+        {
+            var method = m;
+            desk.Handlers[method] = () => ShowGate(host, method);
+        }
+    }
+
+    /// <summary>Closes the open screen; false when none was open.</summary>
+    public static bool CloseOpen()
+    {
+        var o = OpenScreen;
+        if (o == null) return false;
+        o.SetActive(false);
+        o.Host.Destroy(o);
+        _open = null;
+        return true;
+    }
+
+    static SceneObject NewScreen(EngineHost host, string name)
+    {
+        CloseOpen();
+        var root = host.CreateObject(name);
+        root.Add<Canvas>(c => { c.Mode = CanvasMode.Overlay; c.SortingOrder = 1000; });
+        host.DontDestroyOnLoad(root);
+        _open = root;
+        return root;
+    }
+
+    static SceneObject Card(SceneObject root, Vec2 size)
+    {
+        var card = ShellUi.Element(root, "Card", ShellUi.Centre, Vec2.Zero, size);
+        ShellUi.Image(card, ShellArt.Tile, Rgba.FromHex("#FFFDF5"));
+        card.Add<PointerArea>();
+        return card;
+    }
+
+    // ----- leave confirmation -----
+    public static void ShowLeave(EngineHost host)
+    {
+        var root = NewScreen(host, "LeaveDialog");
+        ShellUi.Blocker(root, "Shade");
+        var art = ShellUi.Pic(root, "ui/common/exitDialog");
+        SceneObject card;
+        if (art != null)
+        {
+            // the picture asks "Bye bye?"; the answers sit below it
+            card = ShellUi.Element(root, "Card", ShellUi.Centre, new Vec2(0, 0), new Vec2(900, 900));
+            card.Add<PointerArea>();
+            ShellUi.Image(ShellUi.Element(card, "Question", ShellUi.Centre, new Vec2(0, 150), new Vec2(900, 560)), art, Rgba.White, keepAspect: true);
+        }
+        else
+        {
+            card = Card(root, new Vec2(980, 620));
+            ShellUi.Text(card, "Question", ShellUi.Top, new Vec2(0, -90), new Vec2(900, 90), "Leave Pipkindle?", 64);
+        }
+        float y = art != null ? -300 : -40;
+        ShellUi.PictureButton(card, "Yes", ShellUi.Centre, new Vec2(-210, y), 240, "#27AE60", ShellArt.Tick, () =>
+        {
+            host.Log.Info("leaving the app");
+            CloseOpen();
+            host.Quit();
+        }, art: ShellUi.Pic(root, "ui/common/yes"));
+        ShellUi.PictureButton(card, "No", ShellUi.Centre, new Vec2(210, y), 240, "#E74C3C", ShellArt.Cross, () => CloseOpen(), art: ShellUi.Pic(root, "ui/common/no"));
+    }
+
+    // ----- privacy page -----
+    public static void ShowPrivacy(EngineHost host)
+    {
+        var text = new StringBuilder();
+        var privacy = host.Assets.LoadText(PrivacyFile);
+        if (privacy == null) host.Log.Warning($"privacy page: {PrivacyFile} is missing");
+        text.AppendLine(privacy ?? "Pipkindle collects no personal data.");
+        var credits = host.Assets.LoadText(CreditsFile);
+        if (credits != null) text.AppendLine().AppendLine(credits);
+
+        var root = NewScreen(host, "PrivacyPage");
+        ShellUi.Blocker(root, "Shade", 0.6f);
+        var card = Card(root, new Vec2(1640, 1000));
+        var page = root.Add<PrivacyPage>();
+        page.Body = ShellUi.Text(card, "Body", ShellUi.Centre, new Vec2(0, 30), new Vec2(1460, 800), "", PrivacyPage.FontSize, align: TextAlign.UpperLeft);
+        page.Body.Bold = false;
+        page.PageLabel = ShellUi.Text(card, "PageNumber", ShellUi.Bottom, new Vec2(0, 70), new Vec2(300, 60), "", 36);
+        page.Lines = PrivacyPage.Wrap(host, PrivacyPage.Plain(text.ToString()), 1460);
+        ShellUi.PictureButton(card, "Close", ShellUi.TopRight, new Vec2(-20, -20), 130, "#E74C3C", ShellArt.Cross, () => CloseOpen(), round: true);
+        page.Prev = ShellUi.PictureButton(card, "PrevPage", ShellUi.BottomLeft, new Vec2(110, 90), 130, "#3498DB", ShellArt.ArrowLeft, () => page.Turn(-1), round: true);
+        page.Next = ShellUi.PictureButton(card, "NextPage", ShellUi.BottomRight, new Vec2(-110, 90), 130, "#3498DB", ShellArt.ArrowRight, () => page.Turn(1), round: true);
+        page.Show(0);
+    }
+
+    // ----- parental gate -----
+    public static void ShowGate(EngineHost host, string method)
+    {
+        var setting = Settings.Link(method);
+        var address = Links.WebAddress(setting);
+        if (address == null)
+        {
+            host.Log.Warning(string.IsNullOrWhiteSpace(setting)
+                ? $"link '{method}': no address is set in {Deployment.FileName}; nothing to open"
+                : $"link '{method}': '{setting}' is not an http or https address; refused");
+            return;
+        }
+        var root = NewScreen(host, "ParentalGate");
+        ShellUi.Blocker(root, "Shade", 0.6f);
+        var card = Card(root, new Vec2(1300, 760));
+        var gate = root.Add<ParentalGate>();
+        gate.Address = address;
+        int a = host.Random.Range(3, 10), b = host.Random.Range(3, 10);
+        gate.Answer = a + b;
+        var art = ShellUi.Pic(root, "ui/common/parentGate");
+        if (art != null)
+        {
+            card.GetComponent<RectLayout>()!.SizeDelta = new Vec2(1300, 900);
+            ShellUi.Image(ShellUi.Element(card, "Title", ShellUi.Top, new Vec2(0, -150), new Vec2(420, 262)), art, Rgba.White, raycast: false, keepAspect: true);
+        }
+        else ShellUi.Text(card, "Title", ShellUi.Top, new Vec2(0, -80), new Vec2(1100, 80), "For grown-ups", 60);
+        ShellUi.Text(card, "Question", ShellUi.Top, new Vec2(0, art != null ? -320 : -170), new Vec2(1200, 70), $"Press and hold the answer to {a} + {b} for 3 seconds", 42);
+        var choices = ParentalGate.Choices(gate.Answer, host.Random);
+        for (int i = 0; i < choices.Length; i++)
+        {
+            int value = choices[i];
+            var btn = ShellUi.PictureButton(card, "Choice" + value, ShellUi.Centre, new Vec2(-435 + 290 * i, -50), 240, "#5D6DCE", null, () => { });
+            ShellUi.Text(btn, "Number", ShellUi.Centre, Vec2.Zero, new Vec2(240, 240), value.ToString(), 110, Rgba.White);
+            var button = btn.GetComponent<Button>()!;
+            button.OnPress.AddListener(() => gate.Press(value));
+            button.OnRelease.AddListener(gate.Release);
+        }
+        var track = ShellUi.Element(card, "Progress", ShellUi.Bottom, new Vec2(0, 110), new Vec2(900, 36));
+        ShellUi.Image(track, null, Rgba.FromHex("#D5D8DC"), raycast: false);
+        var fill = ShellUi.Element(track, "Fill", ShellUi.Centre, Vec2.Zero, new Vec2(900, 36));
+        gate.Fill = ShellUi.Image(fill, null, Rgba.FromHex("#27AE60"), raycast: false);
+        gate.Fill.FillAmount = 0;
+        ShellUi.PictureButton(card, "Close", ShellUi.TopRight, new Vec2(-20, -20), 130, "#E74C3C", ShellArt.Cross, () => CloseOpen(), round: true);
+        host.Log.Info($"parental gate shown for '{method}'");
+    }
+
+    internal static void OpenLink(EngineHost host, Uri address)
+    {
+        CloseOpen();
+        (Opener ??= new SystemBrowser(host.Log)).Open(address);
+    }
+}
+
+/// <summary>
+/// The grown-up question before a link: four numbers, one the answer to a sum; the answer must be
+/// held for <see cref="HoldSeconds"/>. Pressing a wrong number closes the gate, and a tap (however
+/// many) is never long enough, so a child tapping at random never leaves the app.
+/// </summary>
+public sealed class ParentalGate : Behaviour
+{
+    public const float HoldSeconds = 3f;
+    public Uri? Address;
+    public int Answer;
+    public UIImage? Fill;
+    bool _holding;
+    float _held;
+
+    /// <summary>The answer and three other numbers near it, in a random order.</summary>
+    public static int[] Choices(int answer, RandomSource random)
+    {
+        var set = new List<int> { answer };
+        while (set.Count < 4)
+        {
+            int c = answer + random.Range(-5, 6);
+            if (c > 0 && !set.Contains(c)) set.Add(c);
+        }
+        for (int i = set.Count - 1; i > 0; i--)
+        {
+            int j = random.Range(0, i + 1);
+            (set[i], set[j]) = (set[j], set[i]);
+        }
+        return set.ToArray();
+    }
+
+    public void Press(int value)
+    {
+        if (value != Answer)
+        {
+            Log.Info("parental gate: not the answer; the link stays closed");
+            DesktopShell.CloseOpen();
+            return;
+        }
+        _holding = true;
+        _held = 0;
+    }
+
+    public void Release()
+    {
+        _holding = false;
+        _held = 0;
+        if (Fill != null) Fill.FillAmount = 0;
+    }
+
+    public override void Update()
+    {
+        if (!_holding) return;
+        _held += Time.DeltaTime;
+        if (Fill != null) Fill.FillAmount = Math.Min(1, _held / HoldSeconds);
+        if (_held < HoldSeconds) return;
+        _holding = false;
+        Log.Info("parental gate: answered");
+        if (Address != null) DesktopShell.OpenLink(Host, Address);
+    }
+}
+
+/// <summary>The privacy text and the art credits, page by page, inside the app.</summary>
+public sealed class PrivacyPage : Behaviour
+{
+    public const float FontSize = 34;
+    public const int LinesPerPage = 17;
+    public List<string> Lines = new();
+    public TextLabel? Body, PageLabel;
+    public SceneObject? Prev, Next;
+    public int Page { get; private set; }
+    public int PageCount => Math.Max(1, (Lines.Count + LinesPerPage - 1) / LinesPerPage);
+
+    public void Turn(int by) => Show(Page + by);
+
+    public void Show(int page)
+    {
+        Page = Math.Clamp(page, 0, PageCount - 1);
+        if (Body != null) Body.Text = string.Join("\n", Lines.Skip(Page * LinesPerPage).Take(LinesPerPage));
+        if (PageLabel != null) PageLabel.Text = PageCount > 1 ? $"{Page + 1} / {PageCount}" : "";
+        Prev?.SetActive(Page > 0);
+        Next?.SetActive(Page < PageCount - 1);
+    }
+
+    public override void Update()
+    {
+        if (Input.MouseWheel < 0) Turn(1);
+        else if (Input.MouseWheel > 0) Turn(-1);
+        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Down)) Turn(1);
+        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Up)) Turn(-1);
+    }
+
+    /// <summary>Markdown as plain reading text: no heading marks, emphasis or link brackets.</summary>
+    public static string Plain(string md)
+    {
+        var sb = new StringBuilder();
+        foreach (var raw in md.Replace("\r", "").Split('\n'))
+        {
+            var line = raw.TrimEnd();
+            var t = line.TrimStart();
+            if (t.StartsWith('#')) line = t.TrimStart('#').Trim();
+            else if (t.StartsWith("* ")) line = "- " + t[2..];
+            if (t.StartsWith("|") && t.Replace("|", "").Replace("-", "").Replace(":", "").Trim().Length == 0) continue;
+            line = line.Replace("**", "").Replace("`", "");
+            line = System.Text.RegularExpressions.Regex.Replace(line, @"\[([^\]]*)\]\(([^)]*)\)", "$1 ($2)");
+            sb.Append(line).Append('\n');
+        }
+        return sb.ToString().TrimEnd();
+    }
+
+    /// <summary>Breaks text into lines no wider than the width (in canvas units) at the page's font size.</summary>
+    public static List<string> Wrap(EngineHost host, string text, float width)
+    {
+        var lines = new List<string>();
+        foreach (var para in text.Split('\n'))
+        {
+            if (para.Length == 0) { lines.Add(""); continue; }
+            var cur = new StringBuilder();
+            foreach (var word in para.Split(' '))
+            {
+                string trial = cur.Length == 0 ? word : cur + " " + word;
+                if (cur.Length > 0 && host.Renderer.MeasureText(trial, FontSize, false).x > width)
+                {
+                    lines.Add(cur.ToString());
+                    cur.Clear().Append(word);
+                }
+                else { cur.Clear().Append(trial); }
+            }
+            lines.Add(cur.ToString());
+        }
+        return lines;
+    }
+}

@@ -1,0 +1,24 @@
+using System.Globalization;
+using Pipkindle.Engine;
+
+namespace Lumirelle
+{
+    /// <summary>The splash: shows its scene for a moment, then loads the next scene.</summary>
+    public class Logo : Behaviour
+    {
+        public float sleepTime = 0.1f;
+        public string? nextSceneName;
+
+        public override void Start()
+        {
+            Log.Info("Logo的start" + DateTime.Now.ToString("T", CultureInfo.CurrentCulture));
+            Invoke(nameof(LoadScene), sleepTime);
+        }
+
+        public void LoadScene()
+        {
+            if (string.IsNullOrEmpty(nextSceneName)) return;
+            Scenes.Load(nextSceneName);
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using Pipkindle.Engine;
+
+namespace Pipkindle.Game.Tests.Cake;
+
+public class CakeBoardTests
+{
+    [Theory]
+    [InlineData("part01AA", "part01AA")]
+    [InlineData("part01AA", "part02AA")]
+    [InlineData("part02AA", "part01AA")]
+    [InlineData("part02AA", "part02AA")]
+    public void Parts_of_one_group_fill_either_place_and_a_taken_place_sends_the_second_back(string first, string slot)
+    {
+        using var f = new CakeFixture();
+        f.Open();
+        var board = f.PlayToPuzzle();
+        string second = first == "part01AA" ? "part02AA" : "part01AA";
+        string otherSlot = slot == "part01AA" ? "part02AA" : "part01AA";
+
+        f.DropAt(f.Part(first), f.Solved(slot) + new Vec3(40, -30, 0));
+        Assert.Equal(f.Solved(slot), f.Part(first).Position);
+        Assert.Equal(new[] { slot }, board.FilledSlots);
+        Assert.Null(f.Host.Find("character" + slot[^4..]));
+
+        var trayTop = board.TrayPositions[0];
+        f.DropAt(f.Part(second), f.Solved(slot));
+        f.Host.StepSeconds(0.6f);
+        Assert.Equal(trayTop, f.Part(second).Position);
+        Assert.Single(SceneBlocks.PlacedParts);
+
+        f.DropAt(f.Part(second), f.Solved(otherSlot));
+        Assert.Equal(f.Solved(otherSlot), f.Part(second).Position);
+        Assert.Equal(new[] { first, second }, SceneBlocks.PlacedParts);
+    }
+
+    [Fact]
+    public void A_part_dropped_on_a_place_of_another_group_goes_back_to_the_tray()
+    {
+        using var f = new CakeFixture();
+        f.Open();
+        var board = f.PlayToPuzzle();
+        var part = f.Part("part01AA");
+        var tray = part.Position;
+        f.DropAt(part, f.Solved("part01BB"));
+        f.Host.StepSeconds(0.6f);
+        Assert.Equal(tray, part.Position);
+        Assert.Equal(new Vec3(120, 120, 1), part.LocalScale);
+        Assert.Empty(SceneBlocks.PlacedParts);
+        Assert.Equal(20, part.GetComponent<SpriteRenderer>()!.SortingOrder);
+    }
+
+    [Fact]
+    public void The_tray_starts_at_the_model_and_stacks_downwards_by_texture_height_plus_300_at_scale_120()
+    {
+        using var f = new CakeFixture();
+        f.Open();
+        f.PlayToPuzzle();
+        var model = f.Obj("model").Position;
+        var a = f.Part("part01AA");
+        var b = f.Part("part02AA");
+        Assert.Equal(new Vec3(model.x, model.y, 0), a.Position);
+        Assert.Equal(new Vec3(model.x, model.y - CakeFixture.PartHeight - 300, 0), b.Position);
+        Assert.All(new[] { a, b }, p => Assert.Equal(new Vec3(120, 120, 1), p.LocalScale));
+        // the second block is still hidden and untouchable
+        var c = f.Part("part01BB");
+        Assert.False(c.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.False(c.GetComponent<BoxCollider2D>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_picked_up_part_is_drawn_on_top_and_makes_no_sound()
+    {
+        using var f = new CakeFixture();
+        f.Open();
+        f.PlayToPuzzle();
+        var part = f.Part("part01AA");
+        f.Host.Audio.Recorder!.Clear();
+        f.Host.Script.TouchDown(0, f.Host.ToScreen(part.Position));
+        f.Host.Step(3);
+        Assert.True(SceneBlocks.Instance!.IsDragging);
+        Assert.Equal(SceneBlocks.DragSortingOrder, part.GetComponent<SpriteRenderer>()!.SortingOrder);
+        Assert.Empty(f.Host.Audio.Recorder.Plays);
+    }
+
+    [Fact]
+    public void Finishing_a_block_offers_the_next_with_its_silhouettes_and_a_part_grabbed_while_sliding_stays_placed()
+    {
+        using var f = new CakeFixture();
+        f.Open();
+        var board = f.PlayToPuzzle();
+        f.DropAt(f.Part("part01AA"), f.Solved("part01AA"));
+        // part02AA now slides up to the top slot; grab it at once and place it
+        f.DropAt(f.Part("part02AA"), f.Solved("part02AA"));
+        f.Host.StepSeconds(0.6f);
+        Assert.Equal(f.Solved("part02AA"), f.Part("part02AA").Position);
+        Assert.Equal(4, board.CurrentBlockEnd);
+        foreach (var code in new[] { "01BB", "01CC" })
+            Assert.True(f.Obj("character" + code).GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.True(f.Part("part01BB").GetComponent<SpriteRenderer>()!.Enabled);
+    }
+}

@@ -1,0 +1,165 @@
+using Pipkindle.Engine;
+using Pipkindle.Game.Shell;
+
+namespace Pipkindle.Game.Tests.Shell;
+
+public class HostScreensTests
+{
+    static (ShellFixture f, HeadlessHost h, RecordingOpener opener) Hub(string? deployment = null)
+    {
+        var f = new ShellFixture(deployment ?? ShellFixture.DeploymentJson());
+        var h = f.Launch();
+        var opener = new RecordingOpener();
+        DesktopShell.Opener = opener;
+        h.Start("menu");
+        h.Step(2);
+        return (f, h, opener);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_menu_asks_before_leaving_and_no_keeps_the_app()
+    {
+        using var f = new ShellFixture();
+        var h = f.Launch();
+        h.Start("Menu");
+        h.Step(2);
+        h.PressBack();
+        Assert.NotNull(h.Find("LeaveDialog"));
+        h.TapPath("LeaveDialog/Card/No");
+        Assert.Null(h.Find("LeaveDialog"));
+        Assert.False(h.QuitRequested);
+        h.PressBack();
+        h.PressBack();
+        Assert.Null(h.Find("LeaveDialog"));
+        Assert.Equal(3, h.HostCalls().Count(c => c == "DoExit"));
+        h.PressBack();
+        h.TapPath("LeaveDialog/Card/Yes");
+        Assert.True(h.QuitRequested);
+    }
+
+    [Fact]
+    public void The_privacy_page_shows_the_text_and_the_credits_inside_the_app()
+    {
+        using var f = new ShellFixture();
+        var h = f.Launch();
+        h.Start("Menu");
+        h.Step(2);
+        h.TapPath("Page1/Privacy");
+        var page = h.FindObjectOfType<PrivacyPage>()!;
+        var text = string.Join("\n", page.Lines);
+        Assert.Contains("Pipkindle collects no personal data.", text);
+        Assert.Contains("- Fixture pictures by the test suite (CC0)", text);
+        Assert.Equal("GoPrivacy", h.HostCalls().Last());
+        h.TapPath("PrivacyPage/Card/Close");
+        Assert.Null(h.Find("PrivacyPage"));
+    }
+
+    [Fact]
+    public void The_right_answer_held_for_3_seconds_opens_the_link_and_a_wrong_one_closes_the_gate()
+    {
+        var (f, h, opener) = Hub();
+        using var _ = f;
+        h.TapPath("Page2/Links/Cartoons");
+        var gate = h.FindObjectOfType<ParentalGate>()!;
+        var right = h.Find($"ParentalGate/Card/Choice{gate.Answer}")!;
+
+        h.Script.TouchDown(0, h.ScreenPositionOf(right));
+        h.StepSeconds(2.5f);
+        h.Script.TouchUp(0);
+        h.Step();
+        Assert.Empty(opener.Opened);
+
+        h.Script.TouchDown(0, h.ScreenPositionOf(right));
+        h.StepSeconds(3.1f);
+        h.Script.TouchUp(0);
+        h.Step();
+        Assert.Equal(new[] { new Uri("https://example.org/cartoons") }, opener.Opened);
+        Assert.Null(h.Find("ParentalGate"));
+
+        h.TapPath("Page2/Links/Zarnet");
+        var answer = $"Choice{h.FindObjectOfType<ParentalGate>()!.Answer}";
+        var wrong = h.Find("ParentalGate/Card")!.Children.First(c => c.Name.StartsWith("Choice") && c.Name != answer);
+        h.Script.TouchDown(0, h.ScreenPositionOf(wrong));
+        h.StepSeconds(4);
+        h.Script.TouchUp(0);
+        h.Step();
+        Assert.Null(h.Find("ParentalGate"));
+        Assert.Single(opener.Opened);
+    }
+
+    [Fact]
+    public void A_thousand_random_taps_never_get_past_the_gate()
+    {
+        var (f, h, opener) = Hub();
+        using var _ = f;
+        var rng = new Random(7);
+        int gates = 0;
+        for (int i = 0; i < 1000; i++)
+        {
+            if (DesktopShell.OpenScreen == null)
+            {
+                Pipkindle.Game.Shell.HostCalls.Call(Deployment.LinkMethods[i % 3]);
+                gates++;
+            }
+            h.Tap(new Vec2(rng.Next(h.Screen.Width), rng.Next(h.Screen.Height)), holdFrames: rng.Next(1, 30));
+        }
+        Assert.Empty(opener.Opened);
+        Assert.True(gates > 50, $"only {gates} gates were shown");
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("example.org/cartoons")]
+    [InlineData("ftp://example.org/x")]
+    public void A_link_that_is_not_a_web_address_is_refused_without_a_gate(string link)
+    {
+        var (f, h, opener) = Hub(ShellFixture.DeploymentJson(cartoon: link));
+        using var _ = f;
+        h.TapPath("Page2/Links/Cartoons");
+        Assert.Null(h.Find("ParentalGate"));
+        Assert.True(h.Log.Contains("link 'PlayCartoon'"));
+        Assert.Empty(opener.Opened);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/a b?q=1&x=$(rm -rf ~)", "https://example.org/a%20b?q=1&x=$(rm%20-rf%20~)")]
+    [InlineData("http://example.org", "http://example.org/")]
+    public void A_web_address_is_passed_on_whole_as_one_escaped_argument(string link, string expected)
+        => Assert.Equal(expected, Links.WebAddress(link)!.AbsoluteUri);
+
+    [Theory]
+    [InlineData(null, "missing")]
+    [InlineData("{ not json", "could not be read")]
+    [InlineData("[1, 2]", "could not be read")]
+    [InlineData("{\"adsTextUrl\": 5, \"links\": {\"PlayCartoon\": \"https://example.org/c\"}}", "'adsTextUrl' is not a text")]
+    public void Bad_deployment_settings_give_the_defaults_and_a_warning(string? content, string warning)
+    {
+        using var f = new ShellFixture(content);
+        var h = f.Launch();
+        Assert.True(h.Log.Contains(warning));
+        Assert.Equal("", MainMenu.adsTextUrl);
+        Assert.Equal("desktop", h.Bridge.CallString("GetChannel"));
+        h.Start("Menu");
+        h.Step(5);
+        Assert.Equal("Menu", h.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void The_deployment_file_sets_what_the_desktop_host_answers()
+    {
+        using var f = new ShellFixture("{\"channel\": \"store\", \"configName\": \"Pk\", \"adsTextUrl\": \"http://cfg.example/\"}");
+        var h = f.Launch();
+        Assert.Equal("http://cfg.example/store/Pk.txt", MainMenu.Url);
+    }
+
+    [Fact]
+    public void The_repositorys_deployment_file_reads_cleanly_with_the_switch_off_and_three_web_links()
+    {
+        var h = GameHost.Create();
+        Assert.False(h.Log.Contains("deployment settings"));
+        Assert.Equal("", MainMenu.adsTextUrl);
+        Assert.All(Deployment.LinkMethods, m => Assert.NotNull(Links.WebAddress(DesktopShell.Settings.Link(m))));
+    }
+}
