@@ -1,4 +1,3 @@
-using System.Reflection;
 using Pipkindle.Engine;
 
 namespace Wrenfield.Scribblewood.Utility
@@ -22,17 +21,6 @@ namespace Wrenfield.Scribblewood.Utility
             player.Play();
             host.Destroy(obj, clip.Length);
             return obj;
-        }
-
-        /// <summary>
-        /// Calls one of the shell's advert gates (Corvanta.AdsManager) by name. The gates decide
-        /// whether the host is asked at all; without the shell in the build there is nothing to call.
-        /// </summary>
-        public static void CallAdvertGate(string operation)
-        {
-            var type = typeof(CommonUtil).Assembly.GetType("Corvanta.AdsManager");
-            var method = type?.GetMethod(operation, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
-            method?.Invoke(null, null);
         }
     }
 }

@@ -72,8 +72,8 @@ namespace Wrenfield.Scribblewood.Logic
             LoadCurrentToolContents();
             FreeDrawArea.shapesDrawingContents = new List<DrawingContents>();
             if (CurrentDrawingContents != null) FreeDrawArea.shapesDrawingContents.Add(CurrentDrawingContents);
-            Utility.CommonUtil.CallAdvertGate("CloseBanner");
-            Utility.CommonUtil.CallAdvertGate("SHowIntl");
+            Corvanta.AdsManager.CloseBanner();
+            Corvanta.AdsManager.SHowIntl();
         }
 
         static void ShowContentOnToolButton(FreeDrawTool tool, SceneObject? entry)

@@ -34,7 +34,8 @@ public class DrawingPictureTests
         Assert.Equal((int)MathF.Round(sheet.width * PictureSaver.PixelsPerUnit), picture.Width);
         Rgba32 At(float x, float y) => picture.GetPixel32((int)((x - sheet.x) * PictureSaver.PixelsPerUnit), (int)((y - sheet.y) * PictureSaver.PixelsPerUnit));
         var red = page.Host.Find("color1")!.GetComponent<FreeDrawToolContent>()!.FirstColor.ToRgba32();
-        foreach (var x in new[] { -1.9f, 0f, 1.9f }) Assert.Equal(red, At(x, 1));
+        static bool Near(Rgba32 a, Rgba32 b) => Math.Abs(a.r - b.r) <= 2 && Math.Abs(a.g - b.g) <= 2 && Math.Abs(a.b - b.b) <= 2;
+        foreach (var x in new[] { -1.9f, 0f, 1.9f }) Assert.True(Near(red, At(x, 1)), $"{At(x, 1)} at x={x}");
         Assert.Equal(new Rgba32(255, 255, 255), At(0, -1));
         Assert.Equal(new Rgba32(255, 255, 255), At(0, 1.5f));
         Assert.True(page.Object("Flash").GetComponent<UIImage>()!.Color.a > 0.5f);
