@@ -377,7 +377,7 @@ namespace Wrenfield.Scribblewood.Logic
             History?.AddToPool(new DrawHistory.Element { type = DrawHistory.EType.Object, transform = stamp, sortingOrder = order });
             var sr = stamp.GetComponent<SpriteRenderer>();
             if (sr == null) return;
-            if (currentTool!.audioClip != null) Utility.CommonUtil.PlayOneShotClipAt(Host, currentTool.audioClip, Vec3.Zero, 1.0f);
+            if (currentTool!.audioClip != null) Utility.CommonUtil.PlayOneShotClipAt(Host, currentTool.audioClip, Vec3.Zero, Utility.CommonUtil.EffectsVolume(Host));
             if (currentToolContent != null)
             {
                 sr.Sprite = currentToolContent.Obj.GetComponent<UIImage>()?.Sprite;

@@ -165,7 +165,7 @@ namespace Wrenfield.Scribblewood.Logic
                 lastSaved = path;
                 Log.Info($"drawing page: picture saved as '{path}'");
                 if (flash != null) flash.Color = flash.Color.WithAlpha(0.85f);
-                CommonUtil.PlayOneShotClipAt(Host, shutter, Vec3.Zero, 1.0f);
+                CommonUtil.PlayOneShotClipAt(Host, shutter, Vec3.Zero, CommonUtil.EffectsVolume(Host));
             }
             catch (Exception e)
             {

@@ -158,6 +158,21 @@ public class DrawingControllerTests
         Assert.Equal(Enumerable.Range(1, 40), page.Stamps().Select(s => s.GetComponent<SpriteRenderer>()!.SortingOrder));
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_stamp_sound_is_silent_once_the_sound_button_is_off(int? music, bool heard)
+    {
+        var page = new DrawingPage();
+        if (music is int m) page.Host.Settings.SetInt("MUSIC", m);
+        page.Choose("Stamp");
+        page.Tool("Stamp").audioClip = new AudioClip("stamp", 0.3f);
+        page.MouseTap(1, 1);
+        Assert.Single(page.Stamps());
+        Assert.Equal(heard, page.Host.Audio.Recorder!.Plays.Any(p => p.Clip == "stamp"));
+    }
+
     [Fact]
     public void Choosing_a_content_shows_that_index_on_every_other_tool_button()
     {
