@@ -29,17 +29,19 @@ public static class FreeDrawScene
     public static void Build(EngineHost host)
     {
         float refWidth = Canvas.ReferenceHeight * host.Screen.Aspect;
+        // first of the scene, so that it still sees every mark when the scene ends
+        var autosave = host.CreateObject("Autosave").Add<FreeDrawAutosave>();
 
         var camera = host.CreateObject("DrawCamera").Add<Camera>(c => { c.OrthographicSize = 5; c.BackgroundColor = Rgba.FromHex("#FFEFD2"); });
 
         // the page's own parts: a dotted backdrop and the white sheet between the bars
         var backdrop = host.CreateObject("Backdrop").Scaled(1.5f);
-        backdrop.Add<SpriteRenderer>(s => { s.Sprite = DrawingArt.Picture(host, Art + "background", Rgba.FromHex("#FFEFD2"), 108); s.SortingOrder = -2; });
+        backdrop.Add<SpriteRenderer>(s => { s.Sprite = DrawingArt.Picture(host, Art + "background", Rgba.FromHex("#FFEFD2"), 108, round: false); s.SortingOrder = -2; });
         var page = host.CreateObject("Page");
         var contents = page.Add<DrawingContents>(d => d.lastPartSortingOrder = 0);
         page.Add<DrawHistory>();
         float pageLeft = LeftBar + Margin, pageRight = refWidth - RightBar - Margin, pageBottom = Margin, pageTop = Canvas.ReferenceHeight - TopBar - Margin;
-        var sheetSprite = DrawingArt.Picture(host, Art + "page", Rgba.White, 100);
+        var sheetSprite = DrawingArt.Picture(host, Art + "page", Rgba.White, 100, round: false);
         var sheet = host.CreateObject("Sheet", page).At(((pageLeft + pageRight) / 2 - refWidth / 2) * WorldPerRef, ((pageBottom + pageTop) / 2 - 540) * WorldPerRef);
         sheet.LocalScale = new Vec3((pageRight - pageLeft) * WorldPerRef / sheetSprite.Size.x, (pageTop - pageBottom) * WorldPerRef / sheetSprite.Size.y, 1);
         sheet.Add<SpriteRenderer>(s => { s.Sprite = sheetSprite; s.SortingOrder = -1; });
@@ -74,6 +76,26 @@ public static class FreeDrawScene
         area.Add<PointerArea>();
         area.Add<DrawAreaEvents>(e => e.uiEvents = ui);
 
+        // a frame of backdrop around the page area, so a zoomed page never shows under the bars
+        var backdropTexture = backdrop.GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+        float tw = backdropTexture.Width, th = backdropTexture.Height;
+        float u(float refX) => Mathf.Clamp(refX / 1920f * tw, 0, tw);
+        float v(float refY) => Mathf.Clamp(refY / 1080f * th, 0, th);
+        Sprite Region(float x0, float y0, float x1, float y1) => Sprite.Create(backdropTexture, new RectF(u(x0), v(y0), MathF.Max(1, u(x1) - u(x0)), MathF.Max(1, v(y1) - v(y0))), new Vec2(0.5f, 0.5f));
+        float rightStrip = RightBar + Margin;
+        var frameParts = new (string name, Vec2 min, Vec2 max, Vec2 size, Vec2 pos, Vec2 pivot, Sprite sprite)[]
+        {
+            ("FrameLeft", new(0, 0), new(0, 1), new(pageLeft, 0), Vec2.Zero, new(0, 0.5f), Region(0, 0, pageLeft, 1080)),
+            ("FrameRight", new(1, 0), new(1, 1), new(rightStrip, 0), Vec2.Zero, new(1, 0.5f), Region(1920 - rightStrip, 0, 1920, 1080)),
+            ("FrameTop", new(0, 1), new(1, 1), new(-pageLeft - rightStrip, TopBar + Margin), new((pageLeft - rightStrip) / 2, 0), new(0.5f, 1), Region(pageLeft, 1080 - TopBar - Margin, 1920 - rightStrip, 1080)),
+            ("FrameBottom", new(0, 0), new(1, 0), new(-pageLeft - rightStrip, Margin), new((pageLeft - rightStrip) / 2, 0), new(0.5f, 0), Region(pageLeft, 0, 1920 - rightStrip, Margin)),
+        };
+        foreach (var (name, min, max, size, pos, pivot, sprite) in frameParts)
+        {
+            var part = Element(host, name, canvas, min, max, size, pos, pivot);
+            part.Add<UIImage>(i => { i.Sprite = sprite; i.RaycastTarget = false; });
+        }
+
         // colour and stamp choices, copied into the right-hand grid at start-up
         var colourSprites = new Sprite[12];
         var colours = new Rgba[12];
@@ -94,6 +116,9 @@ public static class FreeDrawScene
             var sprite = DrawingArt.Picture(host, Art + "stamp" + (i + 1), Palette[i], 100);
             stampEntries.Add(ContentTemplate(host, "stamp" + (i + 1), sprite, ColorGradient.Solid(Rgba.White), applyColor: false, tileSprite: sprite));
         }
+        var contentRing = Element(host, "ContentRing", canvas, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(126, 126), Vec2.Zero);
+        contentRing.Add<UIImage>(img => { img.Sprite = Sprite.FromTexture(DrawingArt.Disc(96, Rgba.White)); img.Color = Rgba.FromHex("#FFFFFFE0"); img.RaycastTarget = false; });
+        contentRing.Add<FollowChosen>(f => f.chosen = m => m.currentToolContent);
         var grid = Element(host, "ToolContents", canvas, new Vec2(1, 0.5f), new Vec2(1, 0.5f), new Vec2(RightBar - 20, Canvas.ReferenceHeight - 60), new Vec2(-RightBar / 2, -TopBar / 2 + 30));
         grid.Add<GridLayout>(g => { g.Columns = 2; g.Centered = true; });
 
@@ -103,9 +128,9 @@ public static class FreeDrawScene
         var toolSpecs = new (string name, string picture, Action<FreeDrawTool> set)[]
         {
             ("Pencil", "toolPencil", t => { t.lineThicknessFactor = 0.55f; t.drawMaterial = plain; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
-            ("FeltPen", "toolMarker", t => { t.lineThicknessFactor = 1.1f; t.drawMaterial = plain; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
-            ("Brush", "toolBrush", t => { t.lineThicknessFactor = 1.5f; t.drawMaterial = plain; t.createPaintLines = true; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
-            ("Beads", "toolCrayon", t => { t.lineThicknessFactor = 1.8f; t.repeatedTexture = true; t.roundedEdges = false; t.lineTextureMode = LineTextureMode.Tile; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
+            ("FeltPen", "toolMarker", t => { t.lineThicknessFactor = 1.1f; t.drawMaterial = plain; t.contents = new(colourEntries); t.selectedContentIndex = 6; }),
+            ("Brush", "toolBrush", t => { t.lineThicknessFactor = 1.5f; t.drawMaterial = plain; t.createPaintLines = true; t.contents = new(colourEntries); t.selectedContentIndex = 0; }),
+            ("Beads", "toolCrayon", t => { t.lineThicknessFactor = 1.8f; t.repeatedTexture = true; t.roundedEdges = false; t.lineTextureMode = LineTextureMode.Tile; t.contents = new(colourEntries); t.selectedContentIndex = 1; }),
             ("Stamp", "toolStamp", t => { t.feature = ToolFeature.Stamp; t.contents = new(stampEntries); t.audioClip = stampClip; t.sliderContentsCellSize = new Vec2(118, 118); t.sliderContentsSpacing = new Vec2(8, 8); }),
             ("Hand", "toolHand", t => { t.feature = ToolFeature.Hand; t.useAsCursor = true; }),
         };
@@ -125,7 +150,7 @@ public static class FreeDrawScene
             {
                 var dot = Element(host, "Dot", obj, new Vec2(1, 0), new Vec2(1, 0), new Vec2(52, 52), new Vec2(-18, 18));
                 dot.Add<UIImage>(img => img.PreserveAspect = true);
-                dot.Add<MirrorImage>(m => m.source = obj.GetComponent<UIImage>());
+                dot.Add<ChosenContentDot>(m => m.tool = tool);
             }
             obj.Add<Animator>().AddState(new ScalePulse { Parameter = "RunScale", Amount = 0.07f, Period = 1.2f }).AddState(new Slide { Parameter = "RunScale", Offset = new Vec3(22, 0, 0), Duration = 0.2f });
             obj.Add<Button>().OnClick.AddListener(() => ui.ToolClickEvent(tool));
@@ -147,7 +172,7 @@ public static class FreeDrawScene
         }
         var ring = Element(host, "ThicknessRing", canvas, new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(118, 118), new Vec2(0, -TopBar / 2));
         ring.SiblingIndex = thicknessImages[0].Obj.SiblingIndex;
-        ring.Add<UIImage>(img => { img.Sprite = DrawingArt.Picture(host, Art + "whiteArea", Rgba.White); img.Color = Rgba.FromHex("#FFB300"); img.RaycastTarget = false; });
+        ring.Add<UIImage>(img => { img.Sprite = Sprite.FromTexture(DrawingArt.Disc(96, Rgba.White)); img.Color = Rgba.FromHex("#FFB300"); img.RaycastTarget = false; });
         var undo = IconButton(host, "UndoButton", canvas, Art + "undo", new Vec2(0.5f, 1), new Vec2(0, -TopBar / 2), 130);
         undo.GetComponent<Button>()!.OnClick.AddListener(ui.UndoClickEvent);
         var redo = IconButton(host, "RedoButton", canvas, Art + "redo", new Vec2(0.5f, 1), new Vec2(145, -TopBar / 2), 130);
@@ -168,23 +193,44 @@ public static class FreeDrawScene
         var zoomReset = IconButton(host, "ZoomResetButton", canvas, Art + "zoomReset", new Vec2(1, 1), new Vec2(-100, -TopBar / 2), 112);
         zoomReset.GetComponent<Button>()!.OnClick.AddListener(ui.ResetZoom);
 
+        // the camera: the whole page to a picture file, with a flash
+        var cameraButton = IconButton(host, "SavePictureButton", canvas, Art + "camera", new Vec2(0.5f, 1), new Vec2(475, -TopBar / 2), 124);
+        if (!host.Assets.Exists(Art + "camera", ".png")) cameraButton.GetComponent<UIImage>()!.Sprite = Sprite.FromTexture(DrawingArt.CameraBadge(128));
+        var flash = Element(host, "Flash", canvas, Vec2.Zero, Vec2.One, Vec2.Zero, Vec2.Zero);
+        var flashImage = flash.Add<UIImage>(i => { i.Color = new Rgba(1, 1, 1, 0); i.RaycastTarget = false; });
+        flash.Add<Animator>().AddState(new Fade { Parameter = "Flash", OffAlpha = 0, Duration = 0.7f });
+        var notice = Element(host, "SaveFailedNotice", canvas, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(760, 300), Vec2.Zero);
+        notice.Add<UIImage>(i => { i.Sprite = DrawingArt.Picture(host, "ui/common/dialog", Rgba.FromHex("#FFF3E0"), round: false); });
+        var noticeText = Element(host, "Text", notice, Vec2.Zero, Vec2.One, new Vec2(-60, -60), Vec2.Zero);
+        noticeText.Add<TextLabel>(t => { t.Text = "Oh no! The picture\ncould not be saved."; t.FontSize = 56; t.Color = Rgba.FromHex("#E53935"); });
+        notice.SetActive(false);
+        var saver = host.CreateObject("PictureSaver").Add<PictureSaver>(p =>
+        {
+            p.sheet = sheet.GetComponent<SpriteRenderer>();
+            p.flash = flashImage;
+            p.failedNotice = notice;
+            p.shutter = host.Assets.LoadClip("sound/shutter");
+        });
+        cameraButton.GetComponent<Button>()!.OnClick.AddListener(saver.SavePicture);
+
         BuildTrashDialog(host, canvas, ui);
         host.CreateObject("BackKey").Add<BackKeyLeaves>(b => b.uiEvents = ui);
 
-        host.CreateObject("FreeDrawGameManager").Add<FreeDrawGameManager>(m =>
+        saver.manager = autosave.manager = host.CreateObject("FreeDrawGameManager").Add<FreeDrawGameManager>(m =>
         {
             m.cursor = cursor;
             m.linePrefab = stroke;
             m.stampPrefab = stamp;
             m.toolContentsParent = grid;
-            m.arrowSprite = DrawingArt.Picture(host, Art + "cursorArrow", Rgba.White, 100, new Vec2(0.1f, 0.9f));
+            // the arrow cursor is turned to 300 degrees when shown; the picture is turned back by as much
+            m.arrowSprite = DrawingArt.Turned(DrawingArt.Picture(host, Art + "cursorArrow", Rgba.White, 100, new Vec2(8 / 72f, 1 - 6 / 72f)), 60);
             m.currentTool = tools[0];
             m.currentThickness = firstThickness;
             m.thicknessSizeImages = thicknessImages.ToArray();
             m.drawCamera = camera;
             m.CurrentDrawingContents = contents;
         });
-        ring.Add<FollowThickness>();
+        ring.Add<FollowChosen>(f => f.chosen = m => m.currentThickness);
     }
 
     static SceneObject ContentTemplate(EngineHost host, string name, Sprite sprite, ColorGradient gradient, bool applyColor, Sprite tileSprite)
@@ -227,7 +273,7 @@ public static class FreeDrawScene
         white.Add<UIImage>(i => i.Color = new Rgba(0.1f, 0.1f, 0.2f, 0));
         white.Add<Animator>().AddState(new Fade { Parameter = "Shown", OnAlpha = 0.45f, OffAlpha = 0, Duration = 0.25f });
         var panel = Element(host, "Panel", dialog, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(900, 560), Vec2.Zero);
-        panel.Add<UIImage>(i => { i.Sprite = DrawingArt.Picture(host, Art + "trashDialog", Rgba.White); i.PreserveAspect = true; });
+        panel.Add<UIImage>(i => { i.Sprite = DrawingArt.Picture(host, Art + "trashDialog", Rgba.White, round: false); i.PreserveAspect = true; });
         foreach (var (name, picture, x) in new[] { ("YesButton", "ui/common/yes", -150f), ("NoButton", "ui/common/no", 150f) })
         {
             var b = IconButton(host, name, panel, picture, new Vec2(0.5f, 0), new Vec2(x, 20), 150);
@@ -301,16 +347,22 @@ public static class FreeDrawScene
         }
     }
 
-    /// <summary>Shows the picture of another image (a tool's chosen colour on its little dot).</summary>
-    public sealed class MirrorImage : Behaviour
+    /// <summary>
+    /// The little dot on a tool button: the colour or stamp that tool will use when chosen. (The tool
+    /// button's own image also takes the index chosen on another tool; a child must not be shown a
+    /// colour the pen will not draw, so the dot reads the tool's own choice.)
+    /// </summary>
+    public sealed class ChosenContentDot : Behaviour
     {
-        public UIImage? source;
+        public FreeDrawTool? tool;
         public override void LateUpdate()
         {
             var own = Obj.GetComponent<UIImage>();
-            if (own == null || source == null) return;
-            own.Sprite = source.Sprite;
-            own.Color = source.Sprite == null ? Rgba.Clear : Rgba.White;
+            if (own == null || tool == null) return;
+            int i = tool.selectedContentIndex;
+            var sprite = i >= 0 && i < tool.contents.Count ? tool.contents[i]?.GetComponent<UIImage>()?.Sprite : null;
+            own.Sprite = sprite;
+            own.Color = sprite == null ? Rgba.Clear : Rgba.White;
         }
     }
 
@@ -325,16 +377,19 @@ public static class FreeDrawScene
         }
     }
 
-    /// <summary>A ring behind the chosen thickness.</summary>
-    public sealed class FollowThickness : Behaviour
+    /// <summary>A ring behind the chosen thickness or content; hidden while that one is not shown.</summary>
+    public sealed class FollowChosen : Behaviour
     {
+        public Func<FreeDrawGameManager, Component?> chosen = _ => null;
         FreeDrawGameManager? _manager;
         public override void LateUpdate()
         {
-            _manager ??= FindObjectOfType<FreeDrawGameManager>();
-            var chosen = _manager?.currentThickness;
-            if (chosen == null) return;
-            Obj.LocalPosition = chosen.Obj.LocalPosition;
+            if (!_manager.Exists()) _manager = FindObjectOfType<FreeDrawGameManager>();
+            var target = _manager == null ? null : chosen(_manager);
+            var img = Obj.GetComponent<UIImage>();
+            bool shown = target.Exists() && target!.Obj.ActiveInHierarchy;
+            if (img != null) img.Enabled = shown;
+            if (shown) Obj.Position = target!.Obj.Position;
         }
     }
 
