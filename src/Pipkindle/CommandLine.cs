@@ -32,7 +32,8 @@ public sealed class CommandLine
           --frames N          quit after N frames
           --screenshot FILE   with --frames: save the window as PNG after the last frame
           --headless          run without a window
-          --frame-times FILE  write each frame's time in milliseconds, one a line
+          --frame-times FILE  write each frame's time in milliseconds, one a line (its work:
+                              input, update, drawing and the buffer swap, not the wait for --max-fps)
           --max-fps N         frames per second at most (default 60; 0: no limit)
           --mode M --theme T --level L   open a puzzle directly (M: ColorBlock, Classic, CakeMode)
           --help              show this text

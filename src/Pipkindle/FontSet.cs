@@ -22,7 +22,8 @@ sealed class FontSet : IDisposable
     const string DejaVuDir = "/usr/share/fonts/truetype/dejavu/";
 
     readonly Log _log;
-    readonly string? _boldPath, _regularPath;
+    // font files to try, best first; one that fails to load is dropped with a warning
+    readonly List<string> _bold, _regular;
     readonly List<int> _codepoints = new();
     readonly HashSet<int> _known = new();
     int _codepointVersion = 1;
@@ -37,24 +38,23 @@ sealed class FontSet : IDisposable
     public FontSet(string assetsRoot, Log log)
     {
         _log = log;
-        _boldPath = Find(log, "bold", Path.Combine(assetsRoot, BoldFile), DejaVuDir + "DejaVuSans-Bold.ttf");
-        _regularPath = Find(log, "regular", Path.Combine(assetsRoot, RegularFile), DejaVuDir + "DejaVuSans.ttf") ?? _boldPath;
+        _bold = Candidates(log, "bold", Path.Combine(assetsRoot, BoldFile), DejaVuDir + "DejaVuSans-Bold.ttf");
+        _regular = Candidates(log, "regular", Path.Combine(assetsRoot, RegularFile), DejaVuDir + "DejaVuSans.ttf");
+        if (_regular.Count == 0) _regular.AddRange(_bold);
         for (int c = 32; c < 127; c++) Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) Add(c);
         foreach (int c in "‘’“”–—…€•×÷") Add(c);
         _baseCount = _codepoints.Count;
-        if (_boldPath == null) log.Warning("no TTF font found; text uses raylib's built-in font");
+        if (_bold.Count == 0) log.Warning("no TTF font found; text uses raylib's built-in font");
     }
 
-    static string? Find(Log log, string what, string bundled, string fallback)
+    static List<string> Candidates(Log log, string what, string bundled, string fallback)
     {
-        if (File.Exists(bundled)) return bundled;
-        if (File.Exists(fallback))
-        {
-            log.Warning($"font '{bundled}' not found; using {fallback} for {what} text");
-            return fallback;
-        }
-        return null;
+        var list = new List<string>();
+        if (File.Exists(bundled)) list.Add(bundled);
+        else log.Warning($"font '{bundled}' not found; {(File.Exists(fallback) ? "using " + fallback : "no fallback either")} for {what} text");
+        if (File.Exists(fallback)) list.Add(fallback);
+        return list;
     }
 
     void Add(int c) { if (_known.Add(c)) _codepoints.Add(c); }
@@ -88,8 +88,8 @@ sealed class FontSet : IDisposable
 
     Font Get(bool bold, float px)
     {
-        string? path = bold ? _boldPath : _regularPath;
-        if (path == null) return Raylib.GetFontDefault();
+        var files = bold ? _bold : _regular;
+        if (files.Count == 0) return Raylib.GetFontDefault();
         int size = PickSize(px);
         int key = bold ? -size : size;
         if (!_fonts.TryGetValue(key, out var f))
@@ -100,24 +100,32 @@ sealed class FontSet : IDisposable
         if (f.Version != _codepointVersion)
         {
             Unload(f);
-            f.Font = Load(path, size);
+            f.Font = Load(files, size);
             f.Version = _codepointVersion;
         }
         f.LastUsed = Frame;
         return f.Font;
     }
 
-    Font Load(string path, int size)
+    Font Load(List<string> files, int size)
     {
         var cps = _codepoints.ToArray();
-        var font = Raylib.LoadFontEx(path, size, cps, cps.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
+        uint builtIn = Raylib.GetFontDefault().Texture.Id;
+        while (files.Count > 0)
         {
-            _log.Warning($"font '{path}' could not be loaded at {size} px; using raylib's built-in font");
-            return Raylib.GetFontDefault();
+            var font = Raylib.LoadFontEx(files[0], size, cps, cps.Length);
+            // raylib hands back its built-in font when a file cannot be read as TTF
+            if (Raylib.IsFontValid(font) && font.Texture.Id != 0 && font.Texture.Id != builtIn)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return font;
+            }
+            var bad = files[0];
+            // the same file may be the candidate of both weights
+            _bold.Remove(bad); _regular.Remove(bad);
+            _log.Warning($"font '{bad}' could not be loaded; {(files.Count > 0 ? "trying " + files[0] : "using raylib's built-in font")}");
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        return Raylib.GetFontDefault();
     }
 
     static float Spacing(Font f, float px) => f.Texture.Id == Raylib.GetFontDefault().Texture.Id ? px / 10f : 0f;

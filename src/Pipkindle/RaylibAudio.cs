@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Pipkindle.Engine;
 using Raylib_cs;
 
@@ -25,7 +27,11 @@ sealed class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>Opens the sound device; null (with a log line) when there is none, and the app runs silently.</summary>
     public static RaylibAudio? TryOpen(Log log)
     {
+        // without a sound card ALSA prints dozens of lines and raylib one more; the warning below says it once
+        AlsaQuiet.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("no sound device could be opened; the app runs silently");
@@ -203,5 +209,23 @@ sealed class RaylibAudio : IAudioDevice, IDisposable
         public float Pitch { set { } }
         public bool Loop { set { } }
         public void Release() { }
+    }
+}
+
+/// <summary>Turns off libasound's own error printing (Linux only; nothing happens where ALSA is absent).</summary>
+static unsafe partial class AlsaQuiet
+{
+    [LibraryImport("libasound.so.2")]
+    private static partial int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
+
+    // ALSA's handler takes printf-style arguments after these; they are not read
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Ignore(IntPtr file, int line, IntPtr function, int err, IntPtr fmt) { }
+
+    public static void Install()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&Ignore); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

@@ -82,13 +82,12 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var c = ToColor(it.Color);
         if (c.A == 0) return;
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(it.Uv0.x, it.Uv0.y); Rlgl.Vertex2f(it.P0.x, it.P0.y);
-        Rlgl.TexCoord2f(it.Uv3.x, it.Uv3.y); Rlgl.Vertex2f(it.P3.x, it.P3.y);
-        Rlgl.TexCoord2f(it.Uv2.x, it.Uv2.y); Rlgl.Vertex2f(it.P2.x, it.P2.y);
-        Rlgl.TexCoord2f(it.Uv1.x, it.Uv1.y); Rlgl.Vertex2f(it.P1.x, it.P1.y);
+        Use(tex, DrawMode.Quads);
+        FastRlgl.Color4ub(c.R, c.G, c.B, c.A);
+        FastRlgl.TexCoord2f(it.Uv0.x, it.Uv0.y); FastRlgl.Vertex2f(it.P0.x, it.P0.y);
+        FastRlgl.TexCoord2f(it.Uv3.x, it.Uv3.y); FastRlgl.Vertex2f(it.P3.x, it.P3.y);
+        FastRlgl.TexCoord2f(it.Uv2.x, it.Uv2.y); FastRlgl.Vertex2f(it.P2.x, it.P2.y);
+        FastRlgl.TexCoord2f(it.Uv1.x, it.Uv1.y); FastRlgl.Vertex2f(it.P1.x, it.P1.y);
         Rlgl.End();
     }
 
@@ -96,19 +95,30 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         int n = m.Count - m.Count % 3;
         if (n <= 0 || tint.a <= 0) return;
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Use(tex, DrawMode.Triangles);
         var pos = m.Positions; var uv = m.Uvs; var col = m.Colors;
         bool plain = tint.r >= 1 && tint.g >= 1 && tint.b >= 1 && tint.a >= 1;
         for (int i = 0; i < n; i++)
         {
             var c = col[i];
-            if (plain) Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-            else Rlgl.Color4ub(Mul(c.r, tint.r), Mul(c.g, tint.g), Mul(c.b, tint.b), Mul(c.a, tint.a));
-            Rlgl.TexCoord2f(uv[i].x, uv[i].y);
-            Rlgl.Vertex2f(pos[i].x, pos[i].y);
+            if (plain) FastRlgl.Color4ub(c.r, c.g, c.b, c.a);
+            else FastRlgl.Color4ub(Mul(c.r, tint.r), Mul(c.g, tint.g), Mul(c.b, tint.b), Mul(c.a, tint.a));
+            FastRlgl.TexCoord2f(uv[i].x, uv[i].y);
+            FastRlgl.Vertex2f(pos[i].x, pos[i].y);
         }
         Rlgl.End();
+    }
+
+    /// <summary>
+    /// Puts the batch on a texture and primitive mode. rlgl's Begin resets the texture of a new
+    /// draw call to its white default, and a texture change opens a draw call that keeps a stale
+    /// mode, so the texture is set on both sides of Begin.
+    /// </summary>
+    static void Use(uint tex, DrawMode mode)
+    {
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)mode);
+        Rlgl.SetTexture(tex);
     }
 
     static byte Mul(byte b, float f) => (byte)Math.Clamp((int)MathF.Round(b * f), 0, 255);

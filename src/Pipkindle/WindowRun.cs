@@ -33,36 +33,46 @@ static class WindowRun
         var input = new RaylibInput();
         var renderer = new RaylibRenderer(assets, log);
         var sound = RaylibAudio.TryOpen(log);
-        var host = new EngineHost(new HostOptions
+        // The engine and the game's scenes are pure managed code: they are set up on a worker while
+        // this thread opens the window (the two slowest steps of starting), and joined before any frame.
+        var building = Task.Run(() =>
         {
-            Input = input,
-            Renderer = renderer,
-            Audio = sound != null ? sound : new HeadlessAudioDevice(),
-            AssetsRoot = assets,
-            DataDir = DataFolder.Resolve(cl.DataDir),
-            Log = log,
+            var h = new EngineHost(new HostOptions
+            {
+                Input = input,
+                Renderer = renderer,
+                Audio = sound != null ? sound : new HeadlessAudioDevice(),
+                AssetsRoot = assets,
+                DataDir = DataFolder.Resolve(cl.DataDir),
+                Log = log,
+            });
+            AppScenes.Install(h);
+            return h;
         });
-        AppScenes.Install(host);
-        string scene = cl.Scene ?? GameApp.StartScene;
-        if (!host.Scenes.Exists(scene))
-        {
-            Console.Error.WriteLine($"error: there is no scene '{scene}'");
-            sound?.Dispose();
-            return 2;
-        }
-        if (cl.Mute) host.Settings.SetInt("MUSIC", 0);
 
         using var stopOnSignal = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; input.RequestStop(); });
         using var stopOnInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; input.RequestStop(); });
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
+        var host = building.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened");
             sound?.Dispose();
             return 2;
         }
+        string scene = cl.Scene ?? GameApp.StartScene;
+        string? startError = GameApp.ApplyStartOptions(cl.Mode, cl.Theme, cl.Level)
+            ?? (host.Scenes.Exists(scene) ? null : $"there is no scene '{scene}'");
+        if (startError != null)
+        {
+            Console.Error.WriteLine("error: " + startError);
+            Raylib.CloseWindow();
+            sound?.Dispose();
+            return 2;
+        }
+        if (cl.Mute) host.Settings.SetInt("MUSIC", 0);
         int exit = 0;
         try
         {

@@ -5,7 +5,8 @@ namespace Pipkindle.Game;
 /// <summary>
 /// A scene that shows every kind of renderer at known places, for the window smoke test and
 /// frame-time measurements: rotated and tinted sprites, a texture written pixel by pixel, thick lines
-/// with round caps, UI text and a GUI slider.
+/// with round caps and a gradient, a textured line, a UI image with a drop shadow, UI text in two
+/// weights and a GUI slider.
 /// </summary>
 public static class RenderTestScene
 {
@@ -52,6 +53,25 @@ public static class RenderTestScene
         var label = host.CreateObject("label", canvas.Obj);
         label.Add<RectLayout>(r => { r.SizeDelta = new Vec2(1200, 120); r.AnchoredPosition = new Vec2(0, -300); });
         label.Add<TextLabel>(t => { t.Text = "Pipkindle"; t.FontSize = 96; t.Color = Rgba.FromHex("#2C3E50"); });
+
+        // a UI image of the same texture with a drop shadow down and to the right
+        var image = host.CreateObject("ui image", canvas.Obj);
+        image.Add<RectLayout>(r => { r.SizeDelta = new Vec2(160, 100); r.AnchoredPosition = new Vec2(-700, -200); });
+        image.Add<UIImage>(i => i.Sprite = Sprite.FromTexture(tex, 100));
+        image.Add<DropShadow>(d => d.Distance = new Vec2(12, -12));
+
+        // a textured line: texture u runs along it, v across (v = 1 on its left, which is up here)
+        host.CreateObject("textured line").Add<LineRenderer>(l =>
+        {
+            l.SetPositions(new[] { new Vec3(-300, -150), new Vec3(300, -150) });
+            l.StartWidth = l.EndWidth = 60;
+            l.Material = new Material("Sprites/Default", tex);
+        });
+
+        // small regular text near the top; the "œ" lies outside the fonts' first character set
+        var small = host.CreateObject("small label", canvas.Obj);
+        small.Add<RectLayout>(r => { r.SizeDelta = new Vec2(1200, 60); r.AnchoredPosition = new Vec2(0, 470); });
+        small.Add<TextLabel>(t => { t.Text = "Sœur et café: 30 units high, regular"; t.FontSize = 30; t.Bold = false; t.Color = Rgba.FromHex("#2C3E50"); });
 
         host.CreateObject("slider").Add<GuiSlider>();
     }
