@@ -70,29 +70,35 @@ public static class FreeDrawScene
         var ui = host.CreateObject("FreeDrawUIEvents").Add<FreeDrawUIEvents>();
         var canvas = host.CreateObject("Canvas").Add<Canvas>(c => c.Mode = CanvasMode.Overlay).Obj;
 
-        // the page area: pointer events only, under every button
-        var area = Element(host, "DrawArea", canvas, new Vec2(0, 0), new Vec2(0, 0), new Vec2(pageRight - pageLeft, pageTop - pageBottom), new Vec2(pageLeft, pageBottom), pivot: new Vec2(0, 0));
+        // The page area and the backdrop frame around it are placed from the window's centre, as the
+        // sheet is in the world, so both stay on the sheet when the window is resized (the bars follow
+        // the window's edges). The frame hides a zoomed page under the bars.
+        float pageW = pageRight - pageLeft, pageH = pageTop - pageBottom;
+        float pageCx = (pageLeft + pageRight) / 2 - refWidth / 2, pageCy = (pageBottom + pageTop) / 2 - 540;
+        var centre = new Vec2(0.5f, 0.5f);
+        var area = Element(host, "DrawArea", canvas, centre, centre, new Vec2(pageW, pageH), new Vec2(pageCx, pageCy));
         area.Add<UIImage>(i => i.Color = Rgba.Clear);
         area.Add<PointerArea>();
         area.Add<DrawAreaEvents>(e => e.uiEvents = ui);
 
-        // a frame of backdrop around the page area, so a zoomed page never shows under the bars
         var backdropTexture = backdrop.GetComponent<SpriteRenderer>()!.Sprite!.Texture;
-        float tw = backdropTexture.Width, th = backdropTexture.Height;
-        float u(float refX) => Mathf.Clamp(refX / 1920f * tw, 0, tw);
-        float v(float refY) => Mathf.Clamp(refY / 1080f * th, 0, th);
-        Sprite Region(float x0, float y0, float x1, float y1) => Sprite.Create(backdropTexture, new RectF(u(x0), v(y0), MathF.Max(1, u(x1) - u(x0)), MathF.Max(1, v(y1) - v(y0))), new Vec2(0.5f, 0.5f));
-        float rightStrip = RightBar + Margin;
-        var frameParts = new (string name, Vec2 min, Vec2 max, Vec2 size, Vec2 pos, Vec2 pivot, Sprite sprite)[]
+        backdropTexture.WrapMode = WrapMode.Repeat;
+        float tw = backdropTexture.Width / 1920f, th = backdropTexture.Height / 1080f;
+        // a region of the backdrop given in reference units from the window's centre
+        Sprite Region(float x0, float y0, float x1, float y1) =>
+            Sprite.Create(backdropTexture, new RectF((x0 + 960) * tw, (y0 + 540) * th, (x1 - x0) * tw, (y1 - y0) * th), new Vec2(0.5f, 0.5f));
+        const float Far = 2400;
+        float fl = pageCx - pageW / 2, fr = pageCx + pageW / 2, fb = pageCy - pageH / 2, ft = pageCy + pageH / 2;
+        var frameParts = new (string name, Vec2 size, Vec2 pos, Vec2 pivot, Sprite sprite)[]
         {
-            ("FrameLeft", new(0, 0), new(0, 1), new(pageLeft, 0), Vec2.Zero, new(0, 0.5f), Region(0, 0, pageLeft, 1080)),
-            ("FrameRight", new(1, 0), new(1, 1), new(rightStrip, 0), Vec2.Zero, new(1, 0.5f), Region(1920 - rightStrip, 0, 1920, 1080)),
-            ("FrameTop", new(0, 1), new(1, 1), new(-pageLeft - rightStrip, TopBar + Margin), new((pageLeft - rightStrip) / 2, 0), new(0.5f, 1), Region(pageLeft, 1080 - TopBar - Margin, 1920 - rightStrip, 1080)),
-            ("FrameBottom", new(0, 0), new(1, 0), new(-pageLeft - rightStrip, Margin), new((pageLeft - rightStrip) / 2, 0), new(0.5f, 0), Region(pageLeft, 0, 1920 - rightStrip, Margin)),
+            ("FrameLeft", new(Far, 2 * Far), new(fl, 0), new(1, 0.5f), Region(fl - Far, -Far, fl, Far)),
+            ("FrameRight", new(Far, 2 * Far), new(fr, 0), new(0, 0.5f), Region(fr, -Far, fr + Far, Far)),
+            ("FrameTop", new(pageW, Far), new(pageCx, ft), new(0.5f, 0), Region(fl, ft, fr, ft + Far)),
+            ("FrameBottom", new(pageW, Far), new(pageCx, fb), new(0.5f, 1), Region(fl, fb - Far, fr, fb)),
         };
-        foreach (var (name, min, max, size, pos, pivot, sprite) in frameParts)
+        foreach (var (name, size, pos, pivot, sprite) in frameParts)
         {
-            var part = Element(host, name, canvas, min, max, size, pos, pivot);
+            var part = Element(host, name, canvas, centre, centre, size, pos, pivot);
             part.Add<UIImage>(i => { i.Sprite = sprite; i.RaycastTarget = false; });
         }
 
@@ -102,6 +108,8 @@ public static class FreeDrawScene
         for (int i = 0; i < 12; i++)
         {
             colourSprites[i] = DrawingArt.Picture(host, Art + "color" + (i + 1), Palette[i], 100, new Vec2(0.08f, 0.08f));
+            // the bead line repeats the blob along itself
+            colourSprites[i].Texture.WrapMode = WrapMode.Repeat;
             colours[i] = DrawingArt.CentreColour(colourSprites[i], Palette[i]);
         }
         var colourEntries = new List<SceneObject?>();
@@ -125,7 +133,7 @@ public static class FreeDrawScene
         // tools down the left
         var plain = new Material(Line.DefaultShader);
         var stampClip = host.Assets.LoadClip("sound/stamp");
-        var toolSpecs = new (string name, string picture, Action<FreeDrawTool> set)[]
+        var toolKinds = new (string name, string picture, Action<FreeDrawTool> set)[]
         {
             ("Pencil", "toolPencil", t => { t.lineThicknessFactor = 0.55f; t.drawMaterial = plain; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
             ("FeltPen", "toolMarker", t => { t.lineThicknessFactor = 1.1f; t.drawMaterial = plain; t.contents = new(colourEntries); t.selectedContentIndex = 6; }),
@@ -135,10 +143,10 @@ public static class FreeDrawScene
             ("Hand", "toolHand", t => { t.feature = ToolFeature.Hand; t.useAsCursor = true; }),
         };
         var tools = new List<FreeDrawTool>();
-        float toolCell = (Canvas.ReferenceHeight - TopBar - 20) / toolSpecs.Length;
-        for (int i = 0; i < toolSpecs.Length; i++)
+        float toolCell = (Canvas.ReferenceHeight - TopBar - 20) / toolKinds.Length;
+        for (int i = 0; i < toolKinds.Length; i++)
         {
-            var (name, picture, set) = toolSpecs[i];
+            var (name, picture, set) = toolKinds[i];
             var sprite = DrawingArt.Picture(host, Art + picture, Rgba.FromHex("#B0BEC5"));
             var obj = Element(host, name, canvas, new Vec2(0, 1), new Vec2(0, 1), new Vec2(toolCell - 8, toolCell - 8), new Vec2(LeftBar / 2 - 6, -TopBar - 10 - toolCell * (i + 0.5f)));
             obj.Add<UIImage>(img => { img.Sprite = sprite; img.Color = Rgba.Clear; });
@@ -157,44 +165,46 @@ public static class FreeDrawScene
             tools.Add(tool);
         }
 
-        // along the top: leave, thicknesses, undo, redo, trash, zoom
-        var leave = IconButton(host, "LeaveButton", canvas, Art + "leave", new Vec2(0, 1), new Vec2(90, -TopBar / 2), 130);
+        // along the top: leave and thicknesses from the left; undo, redo, trash, camera and zoom from
+        // the right; narrower windows than 16:9 get smaller buttons so that the two groups never meet
+        float k = MathF.Min(1, refWidth / 1920f);
+        var leave = IconButton(host, "LeaveButton", canvas, Art + "leave", new Vec2(0, 1), new Vec2(90 * k, -TopBar / 2), 130 * k);
         leave.GetComponent<Button>()!.OnClick.AddListener(ui.LoadMenuScene);
         var thicknessImages = new List<UIImage>();
         ThicknessSize? firstThickness = null;
         for (int i = 0; i < 4; i++)
         {
-            var b = IconButton(host, "Thickness" + (i + 1), canvas, Art + "thickness" + (i + 1), new Vec2(0.5f, 1), new Vec2(-520 + i * 112, -TopBar / 2), 104);
+            var b = IconButton(host, "Thickness" + (i + 1), canvas, Art + "thickness" + (i + 1), new Vec2(0, 1), new Vec2((250 + i * 112) * k, -TopBar / 2), 104 * k);
             var size = b.Add<ThicknessSize>(t => t.value = Thicknesses[i]);
             b.GetComponent<Button>()!.OnClick.AddListener(() => ui.ThicknessSizeEvent(size));
             thicknessImages.Add(b.GetComponent<UIImage>()!);
             if (i == 1) firstThickness = size;
         }
-        var ring = Element(host, "ThicknessRing", canvas, new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(118, 118), new Vec2(0, -TopBar / 2));
+        var ring = Element(host, "ThicknessRing", canvas, new Vec2(0, 1), new Vec2(0, 1), new Vec2(118 * k, 118 * k), new Vec2(0, -TopBar / 2));
         ring.SiblingIndex = thicknessImages[0].Obj.SiblingIndex;
         ring.Add<UIImage>(img => { img.Sprite = Sprite.FromTexture(DrawingArt.Disc(96, Rgba.White)); img.Color = Rgba.FromHex("#FFB300"); img.RaycastTarget = false; });
-        var undo = IconButton(host, "UndoButton", canvas, Art + "undo", new Vec2(0.5f, 1), new Vec2(0, -TopBar / 2), 130);
+        var undo = IconButton(host, "UndoButton", canvas, Art + "undo", new Vec2(1, 1), new Vec2(-955 * k, -TopBar / 2), 130 * k);
         undo.GetComponent<Button>()!.OnClick.AddListener(ui.UndoClickEvent);
-        var redo = IconButton(host, "RedoButton", canvas, Art + "redo", new Vec2(0.5f, 1), new Vec2(145, -TopBar / 2), 130);
+        var redo = IconButton(host, "RedoButton", canvas, Art + "redo", new Vec2(1, 1), new Vec2(-810 * k, -TopBar / 2), 130 * k);
         redo.GetComponent<Button>()!.OnClick.AddListener(ui.RedoClickEvent);
-        var trash = IconButton(host, "TrashButton", canvas, Art + "trash", new Vec2(0.5f, 1), new Vec2(330, -TopBar / 2), 130);
+        var trash = IconButton(host, "TrashButton", canvas, Art + "trash", new Vec2(1, 1), new Vec2(-650 * k, -TopBar / 2), 130 * k);
         trash.GetComponent<Button>()!.OnClick.AddListener(ui.ShowTrashConfirmDialog);
         foreach (var b in new[] { undo, redo }) { b.GetComponent<Button>()!.Interactable = false; b.Add<DimWhenOff>(); }
 
         var zoomHolder = host.CreateObject("Zoom");
         var zoom = zoomHolder.Add<FreeDrawCameraZoom>(z => z.targetCamera = camera);
         zoomHolder.Add<FreeDrawCameraDrag>(d => d.targetCamera = camera);
-        var zoomIn = IconButton(host, "ZoomInButton", canvas, Art + "zoomIn", new Vec2(1, 1), new Vec2(-350, -TopBar / 2), 112);
+        var zoomIn = IconButton(host, "ZoomInButton", canvas, Art + "zoomIn", new Vec2(1, 1), new Vec2(-350 * k, -TopBar / 2), 112 * k);
         zoomIn.GetComponent<Button>()!.OnPress.AddListener(zoom.OnZoomInPress);
         zoomIn.GetComponent<Button>()!.OnRelease.AddListener(zoom.OnZoomInPressRelease);
-        var zoomOut = IconButton(host, "ZoomOutButton", canvas, Art + "zoomOut", new Vec2(1, 1), new Vec2(-225, -TopBar / 2), 112);
+        var zoomOut = IconButton(host, "ZoomOutButton", canvas, Art + "zoomOut", new Vec2(1, 1), new Vec2(-225 * k, -TopBar / 2), 112 * k);
         zoomOut.GetComponent<Button>()!.OnPress.AddListener(zoom.OnZoomOutPress);
         zoomOut.GetComponent<Button>()!.OnRelease.AddListener(zoom.OnZoomOutPressRelease);
-        var zoomReset = IconButton(host, "ZoomResetButton", canvas, Art + "zoomReset", new Vec2(1, 1), new Vec2(-100, -TopBar / 2), 112);
+        var zoomReset = IconButton(host, "ZoomResetButton", canvas, Art + "zoomReset", new Vec2(1, 1), new Vec2(-100 * k, -TopBar / 2), 112 * k);
         zoomReset.GetComponent<Button>()!.OnClick.AddListener(ui.ResetZoom);
 
         // the camera: the whole page to a picture file, with a flash
-        var cameraButton = IconButton(host, "SavePictureButton", canvas, Art + "camera", new Vec2(0.5f, 1), new Vec2(475, -TopBar / 2), 124);
+        var cameraButton = IconButton(host, "SavePictureButton", canvas, Art + "camera", new Vec2(1, 1), new Vec2(-500 * k, -TopBar / 2), 124 * k);
         if (!host.Assets.Exists(Art + "camera", ".png")) cameraButton.GetComponent<UIImage>()!.Sprite = Sprite.FromTexture(DrawingArt.CameraBadge(128));
         var flash = Element(host, "Flash", canvas, Vec2.Zero, Vec2.One, Vec2.Zero, Vec2.Zero);
         var flashImage = flash.Add<UIImage>(i => { i.Color = new Rgba(1, 1, 1, 0); i.RaycastTarget = false; });
