@@ -45,7 +45,12 @@ public static class VectoryScene
         bg.Add<DropShadow>(d => { d.Distance = new Vec2(8, -12); d.ShadowColor = new Rgba(0, 0, 0, 0.2f); });
         var pic = host.CreateObject("image", bg);
         pic.Add<RectLayout>(r => { r.SizeDelta = new Vec2(700, 700); });
-        var image = pic.Add<UIImage>(u => { u.PreserveAspect = true; u.Color = Rgba.White; u.RaycastTarget = false; });
+        // The controller fills the picture in the puzzle modes; in cake mode the picture is the scene's own:
+        // the finished cake of the level just played.
+        var cakePicture = Tessellon.Config.sharedConfig.GameMode == GameMode.CakeMode
+            ? host.Assets.LoadSprite("picture/cake/level" + Tessellon.Config.sharedConfig.CurrentLevel)
+            : null;
+        var image = pic.Add<UIImage>(u => { u.Sprite = cakePicture; u.PreserveAspect = true; u.Color = Rgba.White; u.RaycastTarget = false; });
 
         var cheer = host.CreateObject("cheer", ui);
         cheer.Add<RectLayout>(r => { r.SizeDelta = new Vec2(900, 120); r.AnchoredPosition = new Vec2(0, 420); });
