@@ -35,7 +35,9 @@ public static class Services
     public static SceneObject CreateSoundService(EngineHost host)
     {
         var o = host.CreateObject("AudioSources");
-        o.Add<AudioPlayer>();
+        // the music player starts as the last run's music button left it, so the music a child
+        // switched off doesn't sound on the splash before the menu's button has started
+        o.Add<AudioPlayer>(m => m.Mute = host.Settings.GetInt("MUSIC", 1) == 0);
         o.Add<AudioPlayer>();
         var a = host.Assets;
         o.Add<AudioClips>(c =>
