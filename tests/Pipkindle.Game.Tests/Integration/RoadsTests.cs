@@ -158,6 +158,30 @@ public class RoadsTests
         Assert.Equal(0, h.Log.Count(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 1080)]
+    public void The_cake_page_keeps_its_back_button_and_choices_in_the_window(int width, int height)
+    {
+        var h = GameHost.Create(width: width, height: height);
+        h.Start("Menu");
+        h.StepSeconds(1);
+        h.TapPath("Page1/Mode5");
+        h.StepSeconds(1);
+        Assert.Equal("CakePage", h.Scenes.ActiveScene);
+        foreach (var name in new[] { "back", "Select1", "Select3" })
+        {
+            var p = h.ScreenPositionOf(h.Find(name)!);
+            Assert.InRange(p.x, 0, width);
+            Assert.InRange(p.y, 0, height);
+        }
+        h.TapPath("back");
+        h.StepSeconds(1);
+        Assert.Equal("Menu", h.Scenes.ActiveScene);
+    }
+
     /// <summary>
     /// A child hammering the screen: taps, drags, clicks and back presses at seeded random places
     /// and moments, through every scene they lead to, at three window shapes.
