@@ -107,6 +107,35 @@ public class RoadsTests
         Assert.False(h.QuitRequested);
     }
 
+    /// <summary>
+    /// A desktop key stays down for several frames; a press that leads back to the main menu is
+    /// still held when the menu opens and must not count there as a second press.
+    /// </summary>
+    [Theory]
+    [InlineData("ThemeSelect", "Menu")]
+    [InlineData("PianoAsset/Scenes/PianoScene", "menu")]
+    [InlineData("FreeDraw/FreeDraw", "Menu")]
+    [InlineData("Glyphwander/Scenes/Main", "Menu")]
+    [InlineData("CakePage", "Menu")]
+    public void A_back_press_held_into_the_main_menu_does_not_ask_to_leave(string from, string menu)
+    {
+        using var data = new TempDir();
+        var h = GameHost.Create(dataDir: data.Path);
+        h.Start(from);
+        h.StepSeconds(1);
+        h.Script.BackDown();
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == menu, 90));
+        h.Step(10);
+        h.Script.BackUp();
+        h.Step(2);
+        Assert.Null(DesktopShell.OpenScreen);
+        Assert.DoesNotContain("DoExit", h.HostCalls());
+
+        // the next press is the menu's own and asks
+        h.PressBack();
+        Assert.NotNull(h.Find("LeaveDialog"));
+    }
+
     [Fact]
     public void A_classic_piece_held_before_the_tray_is_laid_out_waits_for_the_tray()
     {
