@@ -137,6 +137,31 @@ public class RoadsTests
     }
 
     [Fact]
+    public void Piano_notes_end_with_the_piano_and_only_the_music_sounds_in_the_menu()
+    {
+        using var data = new TempDir();
+        var h = GameHost.Create(dataDir: data.Path);
+        var device = (HeadlessAudioDevice)h.Audio.Device;
+        h.Start("menu");
+        h.StepSeconds(1);
+        h.TapPath("Page2/Activities/Piano");
+        h.StepSeconds(1);
+        foreach (var k in new[] { Key.A, Key.S, Key.D })
+        {
+            h.Script.KeyDown(k);
+            h.Step();
+            h.Script.KeyUp(k);
+        }
+        h.Step();
+        Assert.True(device.Sounding >= 3);
+
+        h.PressBack();
+        Assert.Equal("menu", h.Scenes.ActiveScene);
+        Assert.True(MusicPlayer.IsPlaying);
+        Assert.Equal(1, device.Sounding);
+    }
+
+    [Fact]
     public void A_classic_piece_held_before_the_tray_is_laid_out_waits_for_the_tray()
     {
         var h = GameHost.Create();
