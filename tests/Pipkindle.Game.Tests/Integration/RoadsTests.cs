@@ -212,6 +212,29 @@ public class RoadsTests
         Assert.Equal(0, h.Log.Count(LogLevel.Error));
     }
 
+    public static TheoryData<string, int, int> ScenesAndWindows()
+    {
+        var rows = new TheoryData<string, int, int>();
+        string[] scenes = { "Logo", "Menu", "menu", "ThemeSelectClassic", "ThemeSelect", "LevelSelect", "GamePage", "CakePage", "Vectory",
+            "SelectAlbum", "SelectAlbumB", "FreeDraw/FreeDraw", "PianoAsset/Scenes/PianoScene", "Glyphwander/Scenes/Main" };
+        foreach (var scene in scenes)
+            foreach (var (w, h) in new[] { (1280, 720), (2400, 1080), (1024, 768) })
+                rows.Add(scene, w, h);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScenesAndWindows))]
+    public void Every_scene_opens_on_the_content_without_a_warning(string scene, int width, int height)
+    {
+        using var data = new TempDir();
+        var h = GameHost.Create(dataDir: data.Path, width: width, height: height);
+        h.Start(scene);
+        h.StepSeconds(2);
+        var lines = h.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text).ToList();
+        Assert.True(lines.Count == 0, string.Join("\n", lines));
+    }
+
     [Theory]
     [InlineData(1024, 768)]
     [InlineData(1280, 1024)]
