@@ -18,6 +18,10 @@ namespace Tessellon
             var music = AudioSources.instance?.MusicAudioSource();
             if (AudioSources.instance == null) return;
             if (music != null) music.Mute = Settings.GetInt("MUSIC") == 0;
+            // the music button stands in the menus, where the music plays unless it is switched
+            // off: a road into an activity can be cut short by a back press in the same frame
+            // (the back key's scene load wins), leaving the music paused for nothing
+            AudioSources.ResumeMusic();
             SetImageStatus();
         }
 

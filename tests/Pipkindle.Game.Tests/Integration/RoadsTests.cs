@@ -54,6 +54,29 @@ public class RoadsTests
         Assert.False(h.Log.Contains("xception"));
     }
 
+    /// <summary>A button released in the very frame the back key goes down: the back key's scene wins.</summary>
+    [Theory]
+    [InlineData("LevelSelect", "Play")]
+    [InlineData("menu", "Page2/Activities/AlbumB Levels/Level2")]
+    public void A_back_press_in_the_frame_of_a_play_button_leaves_the_music_playing_in_the_menu(string from, string taps)
+    {
+        using var data = new TempDir();
+        var h = GameHost.Create(dataDir: data.Path);
+        h.Start(from);
+        h.StepSeconds(1);
+        var path = taps.Split(' ');
+        for (int i = 0; i < path.Length - 1; i++) { h.TapPath(path[i]); h.StepSeconds(1); }
+        h.Script.TouchDown(0, h.ScreenPositionOf(h.Find(path[^1])!));
+        h.Step(2);
+        h.Script.TouchUp(0);
+        h.Script.BackDown();
+        h.Step();
+        h.Script.BackUp();
+        h.StepSeconds(1);
+        Assert.NotEqual("GamePage", h.Scenes.ActiveScene);
+        Assert.True(MusicPlayer.IsPlaying, h.Scenes.ActiveScene);
+    }
+
     [Theory]
     [InlineData("menu", "Page2/Activities/Draw")]
     [InlineData("menu", "Page2/Activities/AlbumB Levels/Level2")]
