@@ -185,6 +185,45 @@ public class RoadsTests
     }
 
     [Fact]
+    public void After_every_activity_the_menu_draws_hears_and_holds_what_it_did_at_launch()
+    {
+        using var data = new TempDir();
+        var h = GameHost.Create(dataDir: data.Path);
+        var device = (HeadlessAudioDevice)h.Audio.Device;
+        h.Start("Menu");
+        h.StepSeconds(1);
+        int drawnAtLaunch = h.DrawList.Count;
+        var rootsAtLaunch = h.World.RootObjects.Select(r => r.Name).ToHashSet();
+
+        foreach (var activity in new[] { "Draw", "Piano", "Letters" })
+        {
+            h.TapPath("NextPageHolder/NextPage");
+            h.Step();
+            h.TapPath("Page2/Activities/" + activity);
+            h.StepSeconds(1);
+            h.Tap(new Vec2(960, 540));
+            h.Drag(new Vec2(900, 500), new Vec2(1000, 600), 6);
+            h.PressBack();
+            h.StepSeconds(1);
+            if (h.Scenes.ActiveScene == "menu") { h.Scenes.Load("Menu"); h.StepSeconds(1); }
+        }
+        TapAll(h, "Page1/Mode5");
+        h.PressBack();
+        h.StepSeconds(1);
+        Assert.Equal("Menu", h.Scenes.ActiveScene);
+
+        // the holders kept from the drawing page draw, catch and sound nothing here
+        foreach (var root in h.World.RootObjects.Where(r => !rootsAtLaunch.Contains(r.Name)))
+        {
+            Assert.DoesNotContain(root.GetComponentsInChildren<Component>(true), c => c is IRenderable or Collider2D or Button or PointerArea);
+            Assert.All(root.GetComponentsInChildren<AudioPlayer>(true), p => Assert.False(p.IsPlaying));
+        }
+        Assert.Equal(drawnAtLaunch, h.DrawList.Count);
+        Assert.Equal(1, device.Sounding);
+        Assert.True(MusicPlayer.IsPlaying);
+    }
+
+    [Fact]
     public void A_classic_piece_held_before_the_tray_is_laid_out_waits_for_the_tray()
     {
         var h = GameHost.Create();
