@@ -15,6 +15,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly TextureCache _textures;
     readonly FontSet _fonts;
     readonly Log _log;
+    readonly int _mainThread = Environment.CurrentManagedThreadId;
     long _frame;
 
     /// <summary>When set, the next frame is saved to this PNG before it is shown.</summary>
@@ -32,6 +33,8 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public Vec2 MeasureText(string text, float size, bool bold)
     {
+        // fonts live on the GPU, which only the main thread may touch; elsewhere (while starting) an estimate
+        if (Environment.CurrentManagedThreadId != _mainThread) return new Vec2(text.Length * size * 0.55f, size);
         var v = _fonts.Measure(text, size, bold);
         return new Vec2(v.X, v.Y);
     }

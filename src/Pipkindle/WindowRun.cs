@@ -47,6 +47,7 @@ static class WindowRun
                 Log = log,
             });
             AppScenes.Install(h);
+            if ((cl.Scene ?? GameApp.StartScene) == GameApp.StartScene) AppScenes.PreloadStartPictures(h);
             return h;
         });
 
