@@ -56,6 +56,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         // meshes come in either winding; nothing is culled in 2D
         Rlgl.DisableBackfaceCulling();
+        _batchTex = 0;
         Raylib.ClearBackground(ToColor(list.ClearColor));
         uint white = Rlgl.GetTextureIdDefault();
         for (int i = 0; i < items.Length; i++)
@@ -67,7 +68,10 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.Mesh: if (it.Mesh != null) Mesh(it.Mesh, it.Texture != null ? _textures.Get(it.Texture, _frame) : white, it.Color); break;
                 case DrawKind.Text:
                     if (!string.IsNullOrEmpty(it.Text) && it.FontSize >= 1 && it.Color.a > 0)
+                    {
                         _fonts.Draw(it.Text, new Vector2(it.P0.x, it.P0.y), it.FontSize, it.Bold, ToColor(it.Color));
+                        _batchTex = 0;
+                    }
                     break;
             }
         }
@@ -81,7 +85,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    static void Quad(in DrawItem it, uint tex)
+    void Quad(in DrawItem it, uint tex)
     {
         var c = ToColor(it.Color);
         if (c.A == 0) return;
@@ -94,7 +98,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.End();
     }
 
-    static void Mesh(MeshBuffer m, uint tex, Rgba tint)
+    void Mesh(MeshBuffer m, uint tex, Rgba tint)
     {
         int n = m.Count - m.Count % 3;
         if (n <= 0 || tint.a <= 0) return;
@@ -112,16 +116,23 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.End();
     }
 
+    // the batch's texture and mode as last set here (0: unknown, after raylib drew text itself)
+    uint _batchTex;
+    DrawMode _batchMode;
+
     /// <summary>
-    /// Puts the batch on a texture and primitive mode. rlgl's Begin resets the texture of a new
-    /// draw call to its white default, and a texture change opens a draw call that keeps a stale
-    /// mode, so the texture is set on both sides of Begin.
+    /// Puts the batch on a texture and primitive mode, unless it is there already (a run of sprites
+    /// of one atlas costs no state calls). rlgl's Begin resets the texture of a new draw call to its
+    /// white default, and a texture change opens a draw call that keeps a stale mode, so the texture
+    /// is set on both sides of Begin. rlgl's End only moves a depth value that 2D drawing ignores.
     /// </summary>
-    static void Use(uint tex, DrawMode mode)
+    void Use(uint tex, DrawMode mode)
     {
+        if (tex == _batchTex && mode == _batchMode) return;
         Rlgl.SetTexture(tex);
         Rlgl.Begin((int)mode);
         Rlgl.SetTexture(tex);
+        _batchTex = tex; _batchMode = mode;
     }
 
     static byte Mul(byte b, float f) => (byte)Math.Clamp((int)MathF.Round(b * f), 0, 255);
