@@ -12,6 +12,8 @@ namespace Pipkindle;
 /// </summary>
 sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
+    /// <summary>GPU textures and font sizes not drawn for this many frames (30 s at 60 fps) are freed.</summary>
+    const long UnusedFrames = 1800;
     readonly TextureCache _textures;
     readonly FontSet _fonts;
     readonly Log _log;
@@ -44,7 +46,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _frame++;
         _fonts.Frame = _frame;
         // everything that may load or free a GPU texture happens before the batch starts
-        if (_frame % 120 == 0) { _textures.Trim(_frame, 600); _fonts.Trim(1800); }
+        if (_frame % 120 == 0) { _textures.Trim(_frame, UnusedFrames); _fonts.Trim(UnusedFrames); }
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
