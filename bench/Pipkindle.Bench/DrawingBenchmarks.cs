@@ -5,15 +5,16 @@ using Wrenfield.Scribblewood.Logic;
 namespace Pipkindle.Bench;
 
 /// <summary>
-/// The cost of one more point on a long stroke: every stored point re-fits and re-samples the whole
-/// stroke and hands all positions to the line renderer; the mesh is then built for the frame's drawing.
+/// The cost of one more point on a long stroke: the curves are fitted again, the changed ones sampled,
+/// and all positions handed to the line renderer; the mesh is then built for the frame's drawing.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawingBenchmarks
 {
     HeadlessHost _host = null!;
     Line _line = null!;
-    Vec3 _next;
+
+    const int Invocations = 64;
 
     [GlobalSetup]
     public void Setup()
@@ -23,36 +24,52 @@ public class DrawingBenchmarks
         {
             var o = h.CreateObject("Line0");
             o.Add<LineRenderer>(l => l.NumCapVertices = 8);
-            _line = o.Add<Line>(l => l.useBezier = false);
+            _line = o.Add<Line>();
         });
         _host.Start("ink");
         _host.Step();
-        // a wavy scribble of 2,000 stored points, 0.06 apart
-        for (int i = 0; i < 2000; i++) _line.AddPoint(Wave(i));
-        _line.useBezier = true;
-        _next = Wave(2000);
     }
 
-    static Vec3 Wave(int i) => new(-8 + (i % 400) * 0.04f, MathF.Sin(i * 0.15f) * 1.5f + (i / 400) * 0.5f, 0);
-
-    /// <summary>Takes the last point off again so every run adds the 2,001st point.</summary>
-    void AddOne()
+    /// <summary>A wavy scribble of 2,000 stored points, 0.06 apart, drawn point by point.</summary>
+    [IterationSetup]
+    public void NewStroke()
     {
-        _line.points.RemoveAt(_line.points.Count - 1);
-        _line.AddPoint(_next);
+        _line.points.Clear();
+        _line.BezierInterpolate();
+        for (_next = 0; _next < 2000; _next++) _line.AddPoint(Wave(_next));
     }
+
+    static Vec3 Wave(int i) => new(-8 + (i % 250) * 0.06f, MathF.Sin(i * 0.15f) * 1.5f + (i / 250) * 0.5f, 0);
+
+    int _next;
 
     [Benchmark(Description = "add a point to a 2000-point stroke (fit, sample, positions)")]
+    [InvocationCount(Invocations)]
     public int AddPoint()
     {
-        AddOne();
+        _line.AddPoint(Wave(_next++));
         return _line.lineRenderer!.PositionCount;
     }
 
     [Benchmark(Description = "add a point to a 2000-point stroke and build its mesh")]
+    [InvocationCount(Invocations)]
     public int AddPointAndMesh()
     {
-        AddOne();
+        _line.AddPoint(Wave(_next++));
         return _line.lineRenderer!.Mesh.Count;
+    }
+
+    /// <summary>The same point with the whole stroke fitted and sampled afresh, as before the samples were kept.</summary>
+    [Benchmark(Description = "add a point, whole stroke sampled afresh")]
+    [InvocationCount(Invocations)]
+    public int AddPointWhole()
+    {
+        _line.points.Add(Wave(_next++));
+        var path = new BezierPath();
+        path.Interpolate(_line.points, 0.3f);
+        var samples = new List<Vec3>();
+        path.AppendDrawingPoints(samples);
+        _line.lineRenderer!.SetPositions(samples);
+        return samples.Count;
     }
 }

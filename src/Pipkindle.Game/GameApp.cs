@@ -33,6 +33,8 @@ public static class GameApp
     /// </summary>
     public static string? ApplyStartOptions(string? mode, int? theme, int? level)
     {
+        // a plain launch keeps the fresh settings (10 levels per theme until a theme is chosen)
+        if (mode == null && theme == null && level == null) return null;
         var cfg = Tessellon.Config.sharedConfig;
         var m = cfg.GameMode;
         if (mode != null && !Enum.TryParse(mode, ignoreCase: false, out m) || m is not (GameMode.ColorBlock or GameMode.Classic or GameMode.CakeMode))

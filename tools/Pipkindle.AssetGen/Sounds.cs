@@ -35,6 +35,9 @@ public static class Sounds
                  new(0.75, 1.2, 60, 70, 1), new(0.75, 1.2, 67, 70, 1)], 1.2, 0.4),
             () => Tune(paths, "playJigsaw", 120, [(13, 0)], [new(0, 0.2, 76, 120, 9), new(0.05, 0.4, 88, 95)], 0.45, 0.2),
             () => Tune(paths, "sound/stamp", 120, [(12, 0)], [new(0, 0.2, 77, 120, 9), new(0, 0.3, 60, 90), new(0.08, 0.3, 67, 80)], 0.4, 0.2),
+            // a shutter: a short bright click, then a softer second one
+            () => Synth(paths, "sound/shutter", 0.22,
+                ["synth 0.05 whitenoise highpass 2500 fade q 0.001 0.05 0.045 vol 0.8 pad 0 0.17", "synth 0.07 whitenoise bandpass 1800 600 fade q 0.001 0.07 0.06 vol 0.6 pad 0.12 0.03"]),
             () => Synth(paths, "sound/poppingBubble", 0.12, ["synth 0.12 sine 1100:220 fade q 0.003 0.12 0.08"]),
             () => Synth(paths, "sound/bubble", 0.3,
                 ["synth 0.14 sine 320:1300 fade q 0.005 0.14 0.06 pad 0 0.16", "synth 0.3 sine 500:1900 fade q 0.005 0.12 0.06 pad 0.12 0 trim 0 0.3"]),

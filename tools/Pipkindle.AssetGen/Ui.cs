@@ -749,6 +749,7 @@ public static class Ui
         Save("ui/draw/undo", IconButton(150, Candy[4], null, 0.62f, glyph: (c, a) => CurveArrowGlyph(c, a, true)));
         Save("ui/draw/redo", IconButton(150, Candy[4], null, 0.62f, glyph: (c, a) => CurveArrowGlyph(c, a, false)));
         Save("ui/draw/trash", IconButton(150, Candy[0], "wastebasket"));
+        Save("ui/draw/camera", IconButton(150, Candy[6], "camera-with-flash", 0.62f));
         Save("ui/draw/zoomIn", IconButton(130, Candy[3], null, 0.6f, glyph: (c, a) => PlusMinusGlyph(c, a, true)));
         Save("ui/draw/zoomOut", IconButton(130, Candy[3], null, 0.6f, glyph: (c, a) => PlusMinusGlyph(c, a, false)));
         Save("ui/draw/zoomReset", IconButton(130, Candy[3], "magnifying-glass-tilted-left", 0.56f));

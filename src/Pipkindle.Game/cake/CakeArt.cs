@@ -4,7 +4,7 @@ namespace Pipkindle.Game.Cake
 {
     /// <summary>
     /// The cake page's own small pictures, drawn at run time: the kitchen wall and table, the soft
-    /// light behind the cake, the tray panel, the back button and the sparkle star. One texture pixel
+    /// light behind the cake, the tray panel and the back button. One texture pixel
     /// is one world unit times the object's scale (pixels per unit 1).
     /// </summary>
     public static class CakeArt
@@ -116,27 +116,6 @@ namespace Pipkindle.Game.Cake
                     bool head = dx <= -8 && dx >= -40 && MathF.Abs(dy) < (dx + 40) * 0.95f;
                     if (shaft || head) col = white;
                     if (d > c - 1) col = new Rgba32(col.r, col.g, col.b, (byte)(255 * (c - d)));
-                    t.SetPixel32(x, y, col);
-                }
-            return Make(t);
-        }
-
-        /// <summary>A five-pointed golden star (64 by 64).</summary>
-        public static Sprite Star()
-        {
-            const int n = 64;
-            var t = new Texture2D(n, n) { Name = "cake star" };
-            float c = n / 2f;
-            for (int y = 0; y < n; y++)
-                for (int x = 0; x < n; x++)
-                {
-                    float dx = x + 0.5f - c, dy = y + 0.5f - c;
-                    float r = MathF.Sqrt(dx * dx + dy * dy) / c;
-                    float a = MathF.Atan2(dy, dx) + MathF.PI / 2;
-                    float k = MathF.Abs(((a / (2 * MathF.PI / 5)) % 1 + 1) % 1 - 0.5f) * 2; // 0 at a point, 1 between
-                    float edge = 1f - 0.55f * k;
-                    if (r > edge) { t.SetPixel32(x, y, default); continue; }
-                    var col = Mix(new Rgba32(255, 250, 200), new Rgba32(255, 196, 40), r / edge);
                     t.SetPixel32(x, y, col);
                 }
             return Make(t);

@@ -51,6 +51,11 @@ public class CakePage : Behaviour
 
     static void ResetClassState() => instance = null;
 
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>Level 2's cream spots: world position (x, y) and rotation (Euler degrees) of children 0 to 11.</summary>
     public static readonly (Vec2 pos, Vec3 rot)[] CrossSpots =
     {

@@ -105,6 +105,12 @@ public class SceneBlocks : Behaviour
         else Log.Error("cake board: the scene has no 'model' object; the tray starts at the centre");
     }
 
+    // A board left behind by an earlier visit must not be laid out or reported to by the next one.
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>Lays out the current block of parts in the tray, from the "model" object downwards.</summary>
     public void InitPartsCakeBlock()
     {
@@ -191,6 +197,12 @@ public class SceneBlocks : Behaviour
         string name = part.Name;
         bool placed = false;
         var pos = part.Position;
+        // Of the places of the part's group whose snap square holds it, the nearest free one takes
+        // it. A filled place in the way does not turn the part away from a free one beside it:
+        // decorations of one kind often stand closer together than the snap tolerance, and a part
+        // dropped right on its own silhouette must not fail because a neighbour is already filled.
+        int best = -1;
+        float bestDistance = float.MaxValue;
         for (int i = 0; i < nParts; i++)
         {
             string slot = Parts[i].Obj.Name;
@@ -198,8 +210,17 @@ public class SceneBlocks : Behaviour
             DragingPartIndex = i;
             var target = PartsPositions[i];
             if (MathF.Abs(pos.x - target.x) > tolerance || MathF.Abs(pos.y - target.y) > tolerance) continue;
-            if (partContainer.Contains(slot)) { isPlace = true; break; }
-
+            if (partContainer.Contains(slot)) { isPlace = true; continue; }
+            float d = (new Vec2(pos.x, pos.y) - new Vec2(target.x, target.y)).Length;
+            if (d < bestDistance) { best = i; bestDistance = d; }
+        }
+        if (best >= 0)
+        {
+            int i = best;
+            isPlace = false;
+            DragingPartIndex = i;
+            string slot = Parts[i].Obj.Name;
+            var target = PartsPositions[i];
             var page = CakePage.instance;
             if (page != null) { page.position = target; page.isPartFish = true; }
             part.Position = target;
@@ -211,7 +232,6 @@ public class SceneBlocks : Behaviour
             Repack();
             RemoveSilhouette(Code(slot, SlotCodeLength));
             placed = true;
-            break;
         }
 
         if (!placed || isPlace)

@@ -127,10 +127,17 @@ public class BezierPath
     /// The same points as GetDrawingPoints2, appended to a list the caller keeps: each piece's ends are
     /// handed down instead of evaluated again, and points are appended in order instead of inserted.
     /// </summary>
-    public void AppendDrawingPoints(List<Vec3> output)
+    public void AppendDrawingPoints(List<Vec3> output) => AppendDrawingPoints(output, 0, null);
+
+    /// <summary>
+    /// Appends the points of the curves from firstCurve on (the first curve's start point only when
+    /// firstCurve is 0), noting in curveStarts where each curve's points begin in output.
+    /// </summary>
+    public void AppendDrawingPoints(List<Vec3> output, int firstCurve, List<int>? curveStarts)
     {
-        for (int c = 0; c < curveCount; c++)
+        for (int c = firstCurve; c < curveCount; c++)
         {
+            curveStarts?.Add(output.Count);
             int i = c * 3;
             Vec3 p0 = controlPoints[i], p1 = controlPoints[i + 1], p2 = controlPoints[i + 2], p3 = controlPoints[i + 3];
             var start = CalculateBezierPoint(0, p0, p1, p2, p3);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Pipkindle.Engine;
 
 namespace Wrenfield.Scribblewood.Utility
@@ -10,6 +9,12 @@ namespace Wrenfield.Scribblewood.Utility
         /// Plays a clip once on a short-lived object at a position; the object goes when the clip ends.
         /// Silent with volume 0 or without a clip.
         /// </summary>
+        /// <summary>
+        /// Volume for the page's own sounds: silent once the sound button has been switched off
+        /// ("MUSIC" = 0), since a parent who silenced the app means every sound.
+        /// </summary>
+        public static float EffectsVolume(EngineHost host) => host.Settings.HasKey("MUSIC") && host.Settings.GetInt("MUSIC") == 0 ? 0f : 1f;
+
         public static SceneObject? PlayOneShotClipAt(EngineHost host, AudioClip? clip, Vec3 position, float volume)
         {
             if (volume == 0 || clip == null) return null;
@@ -22,17 +27,6 @@ namespace Wrenfield.Scribblewood.Utility
             player.Play();
             host.Destroy(obj, clip.Length);
             return obj;
-        }
-
-        /// <summary>
-        /// Calls one of the shell's advert gates (Corvanta.AdsManager) by name. The gates decide
-        /// whether the host is asked at all; without the shell in the build there is nothing to call.
-        /// </summary>
-        public static void CallAdvertGate(string operation)
-        {
-            var type = typeof(CommonUtil).Assembly.GetType("Corvanta.AdsManager");
-            var method = type?.GetMethod(operation, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
-            method?.Invoke(null, null);
         }
     }
 }

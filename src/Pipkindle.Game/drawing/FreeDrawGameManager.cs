@@ -72,8 +72,8 @@ namespace Wrenfield.Scribblewood.Logic
             LoadCurrentToolContents();
             FreeDrawArea.shapesDrawingContents = new List<DrawingContents>();
             if (CurrentDrawingContents != null) FreeDrawArea.shapesDrawingContents.Add(CurrentDrawingContents);
-            Utility.CommonUtil.CallAdvertGate("CloseBanner");
-            Utility.CommonUtil.CallAdvertGate("SHowIntl");
+            Corvanta.AdsManager.CloseBanner();
+            Corvanta.AdsManager.SHowIntl();
         }
 
         static void ShowContentOnToolButton(FreeDrawTool tool, SceneObject? entry)
@@ -377,7 +377,7 @@ namespace Wrenfield.Scribblewood.Logic
             History?.AddToPool(new DrawHistory.Element { type = DrawHistory.EType.Object, transform = stamp, sortingOrder = order });
             var sr = stamp.GetComponent<SpriteRenderer>();
             if (sr == null) return;
-            if (currentTool!.audioClip != null) Utility.CommonUtil.PlayOneShotClipAt(Host, currentTool.audioClip, Vec3.Zero, 1.0f);
+            if (currentTool!.audioClip != null) Utility.CommonUtil.PlayOneShotClipAt(Host, currentTool.audioClip, Vec3.Zero, Utility.CommonUtil.EffectsVolume(Host));
             if (currentToolContent != null)
             {
                 sr.Sprite = currentToolContent.Obj.GetComponent<UIImage>()?.Sprite;
@@ -421,6 +421,7 @@ namespace Wrenfield.Scribblewood.Logic
             linesCount = 0;
             page.currentSortingOrder = 0;
             page.lastPartSortingOrder = 0;
+            FindObjectOfType<FreeDrawAutosave>()?.Forget();
         }
 
         public override void OnDestroy()

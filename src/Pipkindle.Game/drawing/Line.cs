@@ -74,19 +74,35 @@ namespace Wrenfield.Scribblewood.Logic
         /// <summary>Shows the stored points smoothed: the whole stroke is fitted and sampled again.</summary>
         public void BezierInterpolate()
         {
-            // one path and one sample list per stroke, refilled each time: a long stroke is refitted
-            // for every point, and fresh lists for each curve cost more than the fitting itself
+            // The curves are fitted again through every point, but a new point changes only the last
+            // curve and adds one: when the stroke has just grown by that point, the samples of the
+            // curves before stay as they are and only the last two are sampled again.
+            int n = points.Count;
             _path.Interpolate(points, 0.3f);
-            _drawingPoints.Clear();
-            _path.AppendDrawingPoints(_drawingPoints);
+            if (n < 2) _path.curveCount = 0; // one point is no curve (the path is reused, so say so)
+            bool grewByOne = n >= 3 && _sampledCount == n - 1 && _curveStarts.Count == n - 2 && points[n - 2] == _sampledLast;
+            int from = grewByOne ? n - 3 : 0;
+            if (from == 0) { _drawingPoints.Clear(); _curveStarts.Clear(); }
+            else
+            {
+                _drawingPoints.RemoveRange(_curveStarts[from], _drawingPoints.Count - _curveStarts[from]);
+                _curveStarts.RemoveRange(from, _curveStarts.Count - from);
+            }
+            _path.AppendDrawingPoints(_drawingPoints, from, _curveStarts);
+            _sampledCount = n;
+            _sampledLast = n > 0 ? points[n - 1] : default;
             bezierDrawingPoints = _drawingPoints;
             lineRenderer?.SetPositions(_drawingPoints);
         }
 
+        // one path and one sample list per stroke, kept from point to point
         BezierPath _path = new();
         List<Vec3> _drawingPoints = new();
+        List<int> _curveStarts = new();
+        int _sampledCount;
+        Vec3 _sampledLast;
 
-        protected override void OnCloned() { _path = new BezierPath(); _drawingPoints = new List<Vec3>(); }
+        protected override void OnCloned() { _path = new BezierPath(); _drawingPoints = new List<Vec3>(); _curveStarts = new List<int>(); _sampledCount = 0; }
 
         void CreatePaintLine(Vec3 at)
         {

@@ -31,19 +31,20 @@ public sealed class LetterStrip : Behaviour
             r.AnchorMin = new Vec2(0, 0); r.AnchorMax = new Vec2(1, 0); r.Pivot = new Vec2(0.5f, 0);
             r.SizeDelta = new Vec2(0, height); r.AnchoredPosition = Vec2.Zero;
         });
-        Obj.Add<UIImage>(i => { i.Color = Rgba.FromHex("#FFFFFF").WithAlpha(0.55f); i.RaycastTarget = true; });
+        // an invisible band: presses between the buttons do not start ink
+        Obj.Add<UIImage>(i => { i.Color = Rgba.Clear; i.RaycastTarget = true; });
         _row = Host.CreateObject("Row", Obj);
         _row.Add<RectLayout>(r => { r.AnchorMin = new Vec2(0, 0); r.AnchorMax = new Vec2(1, 1); r.SizeDelta = Vec2.Zero; r.AnchoredPosition = Vec2.Zero; });
 
-        // the case switch sits in the top right corner of the screen
+        // the case switch sits below the back button, in the margin left of the board
         _caseButton = Host.CreateObject("Case", Obj.Parent);
-        _caseButton.Add<RectLayout>(r => { r.Anchor = new Vec2(1, 1); r.Pivot = new Vec2(1, 1); r.SizeDelta = new Vec2(150, 120); r.AnchoredPosition = new Vec2(-24, -24); });
+        _caseButton.Add<RectLayout>(r => { r.Anchor = new Vec2(0, 1); r.Pivot = new Vec2(0, 1); r.SizeDelta = new Vec2(140, 130); r.AnchoredPosition = new Vec2(24, -190); });
         _caseButton.Add<UIImage>(i => { i.Sprite = LetterShapes.RoundedSquare; i.Color = Rgba.FromHex("#7B5CFF"); });
         _caseButton.Add<DropShadow>();
         _caseButton.Add<Button>().OnClick.AddListener(SwapCase);
         var cl = Host.CreateObject("Label", _caseButton);
         cl.Add<RectLayout>(r => { r.AnchorMin = Vec2.Zero; r.AnchorMax = Vec2.One; r.SizeDelta = Vec2.Zero; r.AnchoredPosition = Vec2.Zero; });
-        cl.Add<TextLabel>(t => { t.Text = "Aa"; t.FontSize = 64; t.Color = Rgba.White; });
+        cl.Add<TextLabel>(t => { t.Text = "Aa"; t.FontSize = 72; t.Color = Rgba.White; });
     }
 
     /// <summary>Case switch: the same letter in the other case.</summary>
@@ -85,7 +86,7 @@ public sealed class LetterStrip : Behaviour
             bool current = c == owner.CurrentLetter;
             b.GetComponent<UIImage>()!.Color = !available ? Missing : current ? LetterTracing.Palette[LetterTracing.Alphabet.IndexOf(c) % LetterTracing.Palette.Length] : Idle;
             b.GetComponent<Button>()!.Interactable = available;
-            b.FindChild("Label")!.GetComponent<TextLabel>()!.Color = current ? Rgba.White : available ? Ink : Ink.WithAlpha(0.35f);
+            b.FindChild("Label")!.GetComponent<TextLabel>()!.Color = available ? Ink : Ink.WithAlpha(0.35f);
             b.FindChild("Star")!.SetActive(LetterTracing.finishedLetters.Contains(c));
             b.LocalScale = current ? new Vec3(1.12f, 1.12f, 1) : Vec3.One;
         }
@@ -124,6 +125,8 @@ public sealed class LetterStrip : Behaviour
             var r = b.GetComponent<RectLayout>()!;
             r.SizeDelta = new Vec2(cell - 8, 96);
             r.AnchoredPosition = new Vec2(x0 + cell * i, 2);
+            // narrow windows get narrower buttons; the letter shrinks with them
+            b.FindChild("Label")!.GetComponent<TextLabel>()!.FontSize = MathF.Min(60, cell * 0.75f);
             i++;
         }
     }

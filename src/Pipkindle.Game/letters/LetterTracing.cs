@@ -33,13 +33,13 @@ public sealed class LetterTracing : Behaviour
     // Authored by the scene.
     public Canvas? canvas;
     /// <summary>Height (and width) of the letter's unit box in world units.</summary>
-    public float boxSize = 8f;
-    public Vec2 boxCentre = new(0, 0.5f);
+    public float boxSize = 7.6f;
+    public Vec2 boxCentre = new(0, 0);
     /// <summary>How near the ink must pass a checkpoint, as a fraction of the box: generous for small hands.</summary>
     public float tolerance = 0.1f;
     public float guideWidth = 0.11f;
     public float inkWidth = 0.5f;
-    public float celebrationSeconds = 2.8f;
+    public float celebrationSeconds = 3.4f;
     public float leaveDelay = 0.5f;
     /// <summary>Seconds without tracing before the glide hint shows the way, and between two glides.</summary>
     public float hintAfter = 5f;
@@ -49,14 +49,18 @@ public sealed class LetterTracing : Behaviour
     public string notePrefix = "letters/sound/note";
     public string voicePrefix = "letters/voice/";
 
+    /// <summary>Ink colours, one per letter in turn: bright chalk on the dark green board.</summary>
     public static readonly Rgba[] Palette =
     {
-        Rgba.FromHex("#FF4F8B"), Rgba.FromHex("#FF8A00"), Rgba.FromHex("#12B5A6"),
-        Rgba.FromHex("#7B5CFF"), Rgba.FromHex("#2F9BEF"), Rgba.FromHex("#3DBA4E"),
+        Rgba.FromHex("#FF6B9D"), Rgba.FromHex("#FFA62B"), Rgba.FromHex("#FFE156"),
+        Rgba.FromHex("#5EC8FF"), Rgba.FromHex("#C39BFF"), Rgba.FromHex("#A8E063"),
     };
-    static readonly Rgba PaleGuide = Rgba.FromHex("#E4DCF0");
-    static readonly Rgba DotWaiting = Rgba.FromHex("#B9AED0");
-    static readonly Rgba DotCurrent = Rgba.FromHex("#22B35E");
+    /// <summary>The writing board's green, behind everything when its picture is missing.</summary>
+    public static readonly Rgba Board = Rgba.FromHex("#2E6F5E");
+    static readonly Rgba PaleGuide = Rgba.FromHex("#5F9384");
+    static readonly Rgba DotWaiting = Rgba.FromHex("#86AFA2");
+    static readonly Rgba DotCurrent = Rgba.FromHex("#FF6F61");
+    static readonly Rgba Chalk = new(1, 1, 1, 0.5f);
 
     readonly Dictionary<char, LetterGuide> _guides = new();
     AudioPlayer? _sfx;
@@ -64,7 +68,6 @@ public sealed class LetterTracing : Behaviour
 
     SceneObject? _letterRoot, _inkRoot;
     StrokeTracker? _tracker;
-    readonly List<LineRenderer> _guideLines = new();
     readonly List<LineRenderer> _fills = new();
     readonly List<SceneObject> _dots = new();
     readonly List<SceneObject?> _arrows = new();
@@ -164,7 +167,7 @@ public sealed class LetterTracing : Behaviour
         EndPress(keep: false);
         if (_letterRoot.Exists()) Host.DestroyImmediate(_letterRoot);
         foreach (var ch in _inkRoot!.Children.ToArray()) Host.DestroyImmediate(ch);
-        _guideLines.Clear(); _fills.Clear(); _dots.Clear(); _arrows.Clear();
+        _fills.Clear(); _dots.Clear(); _arrows.Clear();
 
         CurrentLetter = letter;
         lastLetter = letter;
@@ -177,7 +180,7 @@ public sealed class LetterTracing : Behaviour
         for (int i = 0; i < guide.Strokes.Count; i++)
         {
             var s = guide.Strokes[i];
-            var lr = Host.CreateObject("Guide " + (i + 1), _letterRoot).Add<LineRenderer>(l =>
+            Host.CreateObject("Guide " + (i + 1), _letterRoot).Add<LineRenderer>(l =>
             {
                 l.SetPositions(s.Path.Select(p => BoxToWorld(p)).ToArray());
                 l.StartWidth = l.EndWidth = guideWidth * boxSize;
@@ -185,7 +188,6 @@ public sealed class LetterTracing : Behaviour
                 l.ColorGradient = ColorGradient.Solid(PaleGuide);
                 l.SortingOrder = 1;
             });
-            _guideLines.Add(lr);
             // the part traced so far, painted bright over the guide
             _fills.Add(Host.CreateObject("Fill " + (i + 1), _letterRoot).Add<LineRenderer>(l =>
             {
@@ -200,11 +202,13 @@ public sealed class LetterTracing : Behaviour
         _dots.Reverse(); _arrows.Reverse();
         RefreshMarks();
         _strip?.Refresh();
+        // the letter introduces itself
+        PlayClip(voicePrefix + char.ToLowerInvariant(letter));
     }
 
     void BuildWritingLines(SceneObject parent)
     {
-        float half = boxSize * 0.85f;
+        float half = boxSize * 0.8f;
         void Rule(string name, float v, float width, Rgba color)
         {
             var y = BoxToWorld(new Vec2(0, v)).y;
@@ -216,9 +220,9 @@ public sealed class LetterTracing : Behaviour
                 l.SortingOrder = 0;
             });
         }
-        Rule("Top line", 1f, 0.05f, Rgba.FromHex("#A9C8F0"));
-        Rule("Base line", 0.25f, 0.09f, Rgba.FromHex("#F08A9B"));
-        Rule("Descender line", 0f, 0.05f, Rgba.FromHex("#A9C8F0"));
+        Rule("Top line", 1f, 0.05f, Chalk);
+        Rule("Base line", 0.25f, 0.09f, Rgba.FromHex("#FF9EB1"));
+        Rule("Descender line", 0f, 0.05f, Chalk);
         // the middle line dashed, as on a handwriting sheet
         var my = BoxToWorld(new Vec2(0, 0.625f)).y;
         var dashes = Host.CreateObject("Middle line", parent);
@@ -229,7 +233,7 @@ public sealed class LetterTracing : Behaviour
             {
                 l.SetPositions(new[] { new Vec3(boxCentre.x + x0, my), new Vec3(boxCentre.x + x1, my) });
                 l.StartWidth = l.EndWidth = 0.05f;
-                l.ColorGradient = ColorGradient.Solid(Rgba.FromHex("#A9C8F0"));
+                l.ColorGradient = ColorGradient.Solid(Chalk);
             });
         }
     }
@@ -281,7 +285,7 @@ public sealed class LetterTracing : Behaviour
     {
         if (_tracker == null) return;
         int cur = _tracker.CurrentStroke;
-        for (int i = 0; i < _guideLines.Count; i++)
+        for (int i = 0; i < _fills.Count; i++)
         {
             ShowFill(i, i < cur ? int.MaxValue : i == cur ? _tracker.Reached : 0);
             bool show = i >= cur;
@@ -332,7 +336,7 @@ public sealed class LetterTracing : Behaviour
             var w = BoxToWorld(PointAlong(s, d));
             var a = Host.CreateObject("chevron", _trail).At(w.x, w.y).Rotated(MathF.Atan2(dir.y, dir.x) * 180 / MathF.PI);
             a.LocalScale = new Vec3(0.04f * boxSize, 0.04f * boxSize, 1);
-            a.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Arrow; r.Color = Rgba.FromHex("#B7A8D6"); r.SortingOrder = 3; });
+            a.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Arrow; r.Color = Chalk; r.SortingOrder = 3; });
         }
     }
 
@@ -366,7 +370,7 @@ public sealed class LetterTracing : Behaviour
         if (!_hint.Exists())
         {
             _hint = Host.CreateObject("Hint", Obj);
-            _hint.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Disc; r.Color = Rgba.White.WithAlpha(0.9f); r.SortingOrder = 40; });
+            _hint.Add<SpriteRenderer>(r => { r.Sprite = LetterShapes.Disc; r.Color = DotCurrent.WithAlpha(0.75f); r.SortingOrder = 40; });
             _hint.Add<DropShadow>(d => { d.Distance = new Vec2(0, -0.06f); d.ShadowColor = new Rgba(0.3f, 0.2f, 0.5f, 0.35f); });
         }
         _hint!.SetActive(true);
@@ -479,13 +483,15 @@ public sealed class LetterTracing : Behaviour
         _celebrating = true;
         finishedLetters.Add(CurrentLetter);
         _strip?.Refresh();
-        PlayClip(cheerClip);
         SpawnStars();
         if (_letterRoot.Exists()) Tweens.ScaleTo(_letterRoot!, new Vec3(1.04f, 1.04f, 1), 0.25f);
-        yield return new WaitForSeconds(0.6f);
+        yield return new WaitForSeconds(0.35f);
         if (_letterRoot.Exists()) Tweens.ScaleTo(_letterRoot!, Vec3.One, 0.25f);
+        // the name first, on its own, then the fanfare, which would drown it
         PlayClip(voicePrefix + char.ToLowerInvariant(CurrentLetter));
-        yield return new WaitForSeconds(Math.Max(0.1f, celebrationSeconds - 0.6f));
+        yield return new WaitForSeconds(0.75f);
+        PlayClip(cheerClip, 0.7f);
+        yield return new WaitForSeconds(Math.Max(0.1f, celebrationSeconds - 1.1f));
         _celebrating = false;
         ShowLetter(NextLetter(CurrentLetter));
     }
@@ -507,14 +513,16 @@ public sealed class LetterTracing : Behaviour
         var centre = BoxToWorld(new Vec2(0.5f, 0.62f));
         var root = Host.CreateObject("Stars", Obj);
         int n = 14;
+        // stars about one unit across, whatever the picture's size
+        float unit = 1f / MathF.Max(_starSprite!.Size.x, 0.01f);
         for (int i = 0; i < n; i++)
         {
             float a = (i + Random.Range(0f, 0.6f)) / n * MathF.PI * 2;
             float dist = Random.Range(3.2f, 5.6f);
             var s = Host.CreateObject("star", root).At(centre.x, centre.y);
-            s.LocalScale = new Vec3(0.2f, 0.2f, 1);
+            s.LocalScale = new Vec3(0.2f * unit, 0.2f * unit, 1);
             s.Add<SpriteRenderer>(r => { r.Sprite = _starSprite; r.Color = StarIsPicture ? Rgba.White : i % 3 == 0 ? Rgba.FromHex("#FFD23F") : Palette[i % Palette.Length]; r.SortingOrder = 20; });
-            float size = Random.Range(0.8f, 1.4f);
+            float size = Random.Range(0.8f, 1.4f) * unit;
             Tweens.MoveTo(s, new Vec3(centre.x + MathF.Cos(a) * dist * 1.3f, centre.y + MathF.Sin(a) * dist, 0), 0.9f);
             Tweens.ScaleTo(s, new Vec3(size, size, 1), 0.6f);
             Tweens.RotateTo(s, new Vec3(0, 0, Random.Range(-120f, 120f)), 0.9f);
@@ -522,11 +530,11 @@ public sealed class LetterTracing : Behaviour
         Destroy(root, celebrationSeconds);
     }
 
-    void PlayClip(string path)
+    void PlayClip(string path, float volume = 1f)
     {
         // the sound switch of the menus silences this activity too
         if (Settings.HasKey("MUSIC") && Settings.GetInt("MUSIC") == 0) return;
         var clip = Assets.LoadClip(path);
-        if (clip != null) _sfx?.PlayOneShot(clip, 1f);
+        if (clip != null) _sfx?.PlayOneShot(clip, volume);
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Pipkindle.Engine;
 
 /// <summary>A piece's box in mask pixels, both ends inclusive; empty when MinX &gt; MaxX.</summary>
@@ -52,7 +54,6 @@ public static class ClassicCutter
 
     // channel byte -> 0, 1, 2 for 0, 128, 255; 4 (a bit no valid level has) for anything else
     static readonly byte[] Level = BuildLevels();
-    static readonly float[] Unit = Enumerable.Range(0, 256).Select(i => i / 255f).ToArray();
 
     static byte[] BuildLevels()
     {
@@ -93,20 +94,25 @@ public static class ClassicCutter
         n = Math.Clamp(n, 0, Palette.Length);
         var table = CodeTable(n);
         var mp = mask.Pixels;
+        var mk = MemoryMarshal.Cast<Rgba32, uint>(mp.AsSpan());
         var cp = picture.Pixels;
 
-        // piece boxes
-        Span<int> minX = stackalloc int[n], minY = stackalloc int[n], maxX = stackalloc int[n], maxY = stackalloc int[n];
-        minX.Fill(w); minY.Fill(h); maxX.Fill(0); maxY.Fill(0);
+        // Masks are large areas of one colour: each row is walked in runs of equal pixels, and a
+        // run's piece is looked up once.
+        var minX = new int[n]; var minY = new int[n]; var maxX = new int[n]; var maxY = new int[n];
+        Array.Fill(minX, w); Array.Fill(minY, h);
         for (int y = 0; y < h; y++)
         {
             int row = y * w;
-            for (int x = 0; x < w; x++)
+            for (int x = 0; x < w;)
             {
-                int l = PieceOf(mp[row + x], table);
+                uint k = mk[row + x];
+                int start = x++;
+                while (x < w && mk[row + x] == k) x++;
+                int l = PieceOf(mp[row + start], table);
                 if (l < 0) continue;
-                if (x < minX[l]) minX[l] = x;
-                if (x > maxX[l]) maxX[l] = x;
+                if (start < minX[l]) minX[l] = start;
+                if (x - 1 > maxX[l]) maxX[l] = x - 1;
                 if (y < minY[l]) minY[l] = y;
                 if (y > maxY[l]) maxY[l] = y;
             }
@@ -121,38 +127,96 @@ public static class ClassicCutter
 
         // hint picture and piece pixels
         var hint = new Texture2D(w, h);
-        var hp = hint.Pixels;
+        var hp = hint.Pixels.AsSpan();
+        var src = cp.AsSpan();
         const uint White = 0xFFFFFFFFu;
-        var unit = Unit;
+        var r3 = R3; var g59 = G59; var b11 = B11;
         for (int y = 0; y < h; y++)
         {
             int row = y * w;
+            // the row above, or this row again on the top row (reads beyond the edge repeat it)
             int up = y + 1 < h ? row + w : row;
-            for (int x = 0; x < w; x++)
+            for (int x = 0; x < w;)
             {
-                int i = row + x;
-                var m = mp[i];
-                var c = cp[i];
-                uint mk = m.Packed;
-                if (mk == White) hp[i] = c;
-                else
+                uint k = mk[row + x];
+                int start = x++;
+                while (x < w && mk[row + x] == k) x++;
+                int len = x - start;
+                if (k == White)
                 {
-                    float v = (0.3f * unit[c.r] + 0.59f * unit[c.g] + 0.11f * unit[c.b]) * 0.8f + GreyOffset;
-                    uint right = mp[x + 1 < w ? i + 1 : i].Packed, above = mp[up + x].Packed;
-                    if (right != mk || above != mk) v = 0.1f * v + 0.45f;
-                    byte g = ToByte(v);
-                    hp[i] = new Rgba32(g, g, g, 255);
-                    int l = PieceOf(m, table);
-                    if (l >= 0)
+                    src.Slice(row + start, len).CopyTo(hp.Slice(row + start, len));
+                    continue;
+                }
+                // within a run only its last pixel can differ from its right neighbour, and only
+                // when another run follows
+                int lastRightEdge = x < w ? x - 1 : -1;
+                int i = row + start, end = row + x;
+                if (Vector256.IsHardwareAccelerated)
+                {
+                    // eight pixels at a time, with the same float operations in each lane
+                    var kv = Vector256.Create(k);
+                    var srcU = MemoryMarshal.Cast<Rgba32, uint>(src);
+                    var dstU = MemoryMarshal.Cast<Rgba32, uint>(hp);
+                    for (; i + 8 <= end; i += 8)
                     {
-                        var t = pieces[l]!;
-                        t.Pixels[(y - minY[l]) * t.Width + (x - minX[l])] = c;
+                        var px = Vector256.Create(srcU.Slice(i, 8));
+                        var above = Vector256.Create(mk.Slice(up - row + i, 8));
+                        var grey = GreyLanes(px, ~Vector256.Equals(above, kv));
+                        if (i + 8 == end && lastRightEdge >= 0)
+                        {
+                            grey.CopyTo(dstU.Slice(i, 8));
+                            int li = row + lastRightEdge;
+                            hp[li] = GreyPixel(src[li], true);
+                            i += 8;
+                            break;
+                        }
+                        grey.CopyTo(dstU.Slice(i, 8));
                     }
+                }
+                for (; i < end; i++)
+                {
+                    int xi = i - row;
+                    hp[i] = GreyPixel(src[i], xi == lastRightEdge || mk[up + xi] != k);
+                }
+                int l = PieceOf(mp[row + start], table);
+                if (l >= 0)
+                {
+                    var t = pieces[l]!;
+                    src.Slice(row + start, len).CopyTo(t.Pixels.AsSpan((y - minY[l]) * t.Width + (start - minX[l]), len));
                 }
             }
         }
         return new ClassicCut { Boxes = boxes, Hint = hint, Pieces = pieces };
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static Rgba32 GreyPixel(Rgba32 c, bool outline)
+    {
+        float v = (R3[c.r] + G59[c.g] + B11[c.b]) * 0.8f + GreyOffset;
+        if (outline) v = 0.1f * v + 0.45f;
+        byte g = ToByte(v);
+        return new Rgba32(g, g, g, 255);
+    }
+
+    /// <summary>The grey (or outline grey where the mask says so) of eight packed pixels.</summary>
+    static Vector256<uint> GreyLanes(Vector256<uint> px, Vector256<uint> outline)
+    {
+        var m8 = Vector256.Create(0xFFu);
+        var d = Vector256.Create(255f);
+        var r = Vector256.ConvertToSingle((px & m8).AsInt32()) / d;
+        var g = Vector256.ConvertToSingle((Vector256.ShiftRightLogical(px, 8) & m8).AsInt32()) / d;
+        var b = Vector256.ConvertToSingle((Vector256.ShiftRightLogical(px, 16) & m8).AsInt32()) / d;
+        var v = (Vector256.Create(0.3f) * r + Vector256.Create(0.59f) * g + Vector256.Create(0.11f) * b) * Vector256.Create(0.8f) + Vector256.Create(GreyOffset);
+        var lighter = Vector256.Create(0.1f) * v + Vector256.Create(0.45f);
+        v = Vector256.ConditionalSelect(outline.AsSingle(), lighter, v);
+        var bytes = Vector256.ConvertToInt32(Vector256.Round(v * d)).AsUInt32();
+        return bytes | Vector256.ShiftLeft(bytes, 8) | Vector256.ShiftLeft(bytes, 16) | Vector256.Create(0xFF000000u);
+    }
+
+    // 0.3·r, 0.59·g and 0.11·b of a channel byte as r/255 in floats, the products the grey is summed from
+    static readonly float[] R3 = Enumerable.Range(0, 256).Select(i => 0.3f * (i / 255f)).ToArray();
+    static readonly float[] G59 = Enumerable.Range(0, 256).Select(i => 0.59f * (i / 255f)).ToArray();
+    static readonly float[] B11 = Enumerable.Range(0, 256).Select(i => 0.11f * (i / 255f)).ToArray();
 
     // Rgba → Rgba32 as the engine does it
     static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

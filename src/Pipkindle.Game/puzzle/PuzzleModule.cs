@@ -201,7 +201,13 @@ public class PuzzleModule : Behaviour
         return new RectF(left, bottom, right - left, top - bottom);
     }
 
-    /// <summary>The current block of a colour-block board in the tray.</summary>
+    /// <summary>
+    /// The current block of a colour-block board in the tray. The parts take their tray scale from
+    /// their width; in a tray panel with a layout rectangle each part gets an equal share of the
+    /// tray's height and is made smaller where it would not fit in it (a big part at its tray
+    /// scale would otherwise reach over the back button or below the window). Without one the
+    /// parts stand 500 units apart below the back button.
+    /// </summary>
     public void InitPartsColorBlock()
     {
         colorIndex = partList.Count;
@@ -210,6 +216,7 @@ public class PuzzleModule : Behaviour
         PartsInitScales = new Vec3[m];
         PartsInitRotations = new Vec3[m];
         var bg = Find("selectBg"); var back = Find("back");
+        var area = TrayArea(bg, back);
         for (int a = 0; a < m; a++)
         {
             int p = partList.Count + a;
@@ -223,13 +230,35 @@ public class PuzzleModule : Behaviour
             SetBoxCollider("part" + (p + 1), true);
             part.Enabled = true;
             var o = part.Obj;
-            if (a == 0) o.Position = new Vec3((bg?.Position.x ?? 0) + 110, (back?.Position.y ?? 0) - 200, 0);
-            else { var prev = Parts[p - 1].Obj.Position; o.Position = new Vec3(prev.x, prev.y - 500, 0); }
             o.LocalScale = new Vec3(s, s, 1);
+            if (area is { } r)
+            {
+                const float pad = 20;
+                float cellH = (r.height - pad * (m - 1)) / m;
+                FitInto(part, new RectF(r.x, r.yMax - a * (cellH + pad) - cellH, r.width, cellH));
+            }
+            else if (a == 0) o.Position = new Vec3((bg?.Position.x ?? 0) + 110, (back?.Position.y ?? 0) - 200, 0);
+            else { var prev = Parts[p - 1].Obj.Position; o.Position = new Vec3(prev.x, prev.y - 500, 0); }
             PartsInitPostions[a] = o.Position;
             PartsInitRotations[a] = o.LocalEulerAngles;
             PartsInitScales[a] = o.LocalScale;
         }
+    }
+
+    /// <summary>Centres a part in a cell, made smaller (never larger) until its drawn bounds fit.</summary>
+    static void FitInto(SpriteRenderer part, RectF cell)
+    {
+        var o = part.Obj;
+        o.Position = new Vec3(cell.Center.x, cell.Center.y, 0);
+        var b = part.Bounds;
+        if (b.width > 0 && b.height > 0)
+        {
+            float k = MathF.Min(1, MathF.Min(cell.width / b.width, cell.height / b.height));
+            if (k < 1) o.LocalScale = new Vec3(o.LocalScale.x * k, o.LocalScale.y * k, o.LocalScale.z);
+            b = part.Bounds;
+        }
+        var at = o.Position;
+        o.Position = new Vec3(at.x + cell.Center.x - b.Center.x, at.y + cell.Center.y - b.Center.y, 0);
     }
 
     /// <summary>The tray scale of a colour-block part of width w pixels; some albums have their own rules.</summary>

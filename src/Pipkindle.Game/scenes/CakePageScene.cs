@@ -26,12 +26,15 @@ public static class CakePageScene
         host.CreateObject("Main Camera").Add<Camera>(c => { c.OrthographicSize = 540; c.BackgroundColor = Rgba.FromHex("#FFE9F0"); });
         var a = host.Assets;
 
-        host.CreateObject("background").Scaled(10).Add<SpriteRenderer>(s => { s.Sprite = CakeArt.Kitchen(); s.SortingOrder = -100; });
+        // the party room; without its picture a striped kitchen wall drawn here
+        var room = host.CreateObject("background");
+        room.Add<SpriteRenderer>(s => { s.Sprite = a.LoadSprite("ui/cake/background") ?? CakeArt.Kitchen(); s.SortingOrder = -100; });
+        room.Add<CoverWindow>();
 
         // the tray panel: the choices wait in it, later the decorations
         host.CreateObject("selectBg").At(TrayX, 0).Add<SpriteRenderer>(s =>
         {
-            s.Sprite = CakeArt.Panel(460, 1020, 60, new Rgba32(255, 255, 255, 150), new Rgba32(255, 182, 205, 230));
+            s.Sprite = CakeArt.Panel(460, 1020, 60, new Rgba32(255, 255, 255, 210), new Rgba32(255, 170, 200, 240));
             s.SortingOrder = -50;
         });
         host.CreateObject("model").At(TrayX, 250);
@@ -59,11 +62,16 @@ public static class CakePageScene
 
         var canvas = host.CreateObject("Canvas").At(CakeCentre.x + 15, CakeCentre.y - 50);
 
+        // the placement effect: the game page's sparkle, here as a ring of little stars
         var effect = host.CreateObject("particalEffect");
-        var star = CakeArt.Star();
+        var star = Pictures.Star(Rgba.FromHex("#FFD23F"));
         for (int i = 0; i < 8; i++)
-            host.CreateObject("star" + i, effect).Add<SpriteRenderer>(s => { s.Sprite = star; s.SortingOrder = 120; });
-        effect.Add<CakeSparkle>();
+        {
+            float ang = i * MathF.PI / 4, r = i % 2 == 0 ? 75 : 50;
+            host.CreateObject("star" + i, effect).At(MathF.Cos(ang) * r, MathF.Sin(ang) * r).Scaled(i % 2 == 0 ? 24 : 16)
+                .Add<SpriteRenderer>(s => { s.Sprite = star; s.SortingOrder = 120; });
+        }
+        effect.Add<Sparkle>(s => { s.Life = 0.3f; s.FromScale = 0.5f; s.ToScale = 1.4f; s.Spin = 200; });
         effect.SetActive(false);
 
         var pageObj = host.CreateObject("CakePage");
@@ -107,6 +115,8 @@ public static class CakePageScene
         back.Add<RectLayout>(r => r.SizeDelta = new Vec2(140, 140));
         back.Add<UIImage>(i => i.Sprite = CakeArt.BackButton());
         back.Add<Button>().OnClick.AddListener(page.GoBack);
+        // the back key (Esc on the desktop) does what the back button does
+        pageObj.Add<BackKeyPress>(b => b.Pressed = page.GoBack);
 
         var hint = host.CreateObject("hint", ui).At(TrayX, 462);
         hint.Add<RectLayout>(r => r.SizeDelta = new Vec2(420, 80));
@@ -129,8 +139,18 @@ public static class CakePageScene
             spots[i].pos = new Vec2(MathF.Cos(ang) * 250, 80 + MathF.Sin(ang) * 62);
         }
         var byDepth = Enumerable.Range(0, n).OrderByDescending(i => spots[i].pos.y).ToArray();
-        for (int r = 0; r < n; r++) spots[byDepth[r]].order = 10 + r;
+        for (int r = 0; r < n; r++) spots[byDepth[r]].order = 1 + r; // above the cake, below the silhouettes (20 on)
         return spots;
+    }
+
+    /// <summary>Runs an action when the back key goes down.</summary>
+    sealed class BackKeyPress : Behaviour
+    {
+        public Action? Pressed;
+        public override void Update()
+        {
+            if (Input.BackKeyDown) Pressed?.Invoke();
+        }
     }
 
     /// <summary>A short word for what to do next, above the tray.</summary>

@@ -29,17 +29,19 @@ public static class FreeDrawScene
     public static void Build(EngineHost host)
     {
         float refWidth = Canvas.ReferenceHeight * host.Screen.Aspect;
+        // first of the scene, so that it still sees every mark when the scene ends
+        var autosave = host.CreateObject("Autosave").Add<FreeDrawAutosave>();
 
         var camera = host.CreateObject("DrawCamera").Add<Camera>(c => { c.OrthographicSize = 5; c.BackgroundColor = Rgba.FromHex("#FFEFD2"); });
 
         // the page's own parts: a dotted backdrop and the white sheet between the bars
         var backdrop = host.CreateObject("Backdrop").Scaled(1.5f);
-        backdrop.Add<SpriteRenderer>(s => { s.Sprite = DrawingArt.Picture(host, Art + "background", Rgba.FromHex("#FFEFD2"), 108); s.SortingOrder = -2; });
+        backdrop.Add<SpriteRenderer>(s => { s.Sprite = DrawingArt.Picture(host, Art + "background", Rgba.FromHex("#FFEFD2"), 108, round: false); s.SortingOrder = -2; });
         var page = host.CreateObject("Page");
         var contents = page.Add<DrawingContents>(d => d.lastPartSortingOrder = 0);
         page.Add<DrawHistory>();
         float pageLeft = LeftBar + Margin, pageRight = refWidth - RightBar - Margin, pageBottom = Margin, pageTop = Canvas.ReferenceHeight - TopBar - Margin;
-        var sheetSprite = DrawingArt.Picture(host, Art + "page", Rgba.White, 100);
+        var sheetSprite = DrawingArt.Picture(host, Art + "page", Rgba.White, 100, round: false);
         var sheet = host.CreateObject("Sheet", page).At(((pageLeft + pageRight) / 2 - refWidth / 2) * WorldPerRef, ((pageBottom + pageTop) / 2 - 540) * WorldPerRef);
         sheet.LocalScale = new Vec3((pageRight - pageLeft) * WorldPerRef / sheetSprite.Size.x, (pageTop - pageBottom) * WorldPerRef / sheetSprite.Size.y, 1);
         sheet.Add<SpriteRenderer>(s => { s.Sprite = sheetSprite; s.SortingOrder = -1; });
@@ -68,11 +70,37 @@ public static class FreeDrawScene
         var ui = host.CreateObject("FreeDrawUIEvents").Add<FreeDrawUIEvents>();
         var canvas = host.CreateObject("Canvas").Add<Canvas>(c => c.Mode = CanvasMode.Overlay).Obj;
 
-        // the page area: pointer events only, under every button
-        var area = Element(host, "DrawArea", canvas, new Vec2(0, 0), new Vec2(0, 0), new Vec2(pageRight - pageLeft, pageTop - pageBottom), new Vec2(pageLeft, pageBottom), pivot: new Vec2(0, 0));
+        // The page area and the backdrop frame around it are placed from the window's centre, as the
+        // sheet is in the world, so both stay on the sheet when the window is resized (the bars follow
+        // the window's edges). The frame hides a zoomed page under the bars.
+        float pageW = pageRight - pageLeft, pageH = pageTop - pageBottom;
+        float pageCx = (pageLeft + pageRight) / 2 - refWidth / 2, pageCy = (pageBottom + pageTop) / 2 - 540;
+        var centre = new Vec2(0.5f, 0.5f);
+        var area = Element(host, "DrawArea", canvas, centre, centre, new Vec2(pageW, pageH), new Vec2(pageCx, pageCy));
         area.Add<UIImage>(i => i.Color = Rgba.Clear);
         area.Add<PointerArea>();
         area.Add<DrawAreaEvents>(e => e.uiEvents = ui);
+
+        var backdropTexture = backdrop.GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+        backdropTexture.WrapMode = WrapMode.Repeat;
+        float tw = backdropTexture.Width / 1920f, th = backdropTexture.Height / 1080f;
+        // a region of the backdrop given in reference units from the window's centre
+        Sprite Region(float x0, float y0, float x1, float y1) =>
+            Sprite.Create(backdropTexture, new RectF((x0 + 960) * tw, (y0 + 540) * th, (x1 - x0) * tw, (y1 - y0) * th), new Vec2(0.5f, 0.5f));
+        const float Far = 2400;
+        float fl = pageCx - pageW / 2, fr = pageCx + pageW / 2, fb = pageCy - pageH / 2, ft = pageCy + pageH / 2;
+        var frameParts = new (string name, Vec2 size, Vec2 pos, Vec2 pivot, Sprite sprite)[]
+        {
+            ("FrameLeft", new(Far, 2 * Far), new(fl, 0), new(1, 0.5f), Region(fl - Far, -Far, fl, Far)),
+            ("FrameRight", new(Far, 2 * Far), new(fr, 0), new(0, 0.5f), Region(fr, -Far, fr + Far, Far)),
+            ("FrameTop", new(pageW, Far), new(pageCx, ft), new(0.5f, 0), Region(fl, ft, fr, ft + Far)),
+            ("FrameBottom", new(pageW, Far), new(pageCx, fb), new(0.5f, 1), Region(fl, fb - Far, fr, fb)),
+        };
+        foreach (var (name, size, pos, pivot, sprite) in frameParts)
+        {
+            var part = Element(host, name, canvas, centre, centre, size, pos, pivot);
+            part.Add<UIImage>(i => { i.Sprite = sprite; i.RaycastTarget = false; });
+        }
 
         // colour and stamp choices, copied into the right-hand grid at start-up
         var colourSprites = new Sprite[12];
@@ -80,6 +108,8 @@ public static class FreeDrawScene
         for (int i = 0; i < 12; i++)
         {
             colourSprites[i] = DrawingArt.Picture(host, Art + "color" + (i + 1), Palette[i], 100, new Vec2(0.08f, 0.08f));
+            // the bead line repeats the blob along itself
+            colourSprites[i].Texture.WrapMode = WrapMode.Repeat;
             colours[i] = DrawingArt.CentreColour(colourSprites[i], Palette[i]);
         }
         var colourEntries = new List<SceneObject?>();
@@ -94,26 +124,29 @@ public static class FreeDrawScene
             var sprite = DrawingArt.Picture(host, Art + "stamp" + (i + 1), Palette[i], 100);
             stampEntries.Add(ContentTemplate(host, "stamp" + (i + 1), sprite, ColorGradient.Solid(Rgba.White), applyColor: false, tileSprite: sprite));
         }
+        var contentRing = Element(host, "ContentRing", canvas, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(126, 126), Vec2.Zero);
+        contentRing.Add<UIImage>(img => { img.Sprite = Sprite.FromTexture(DrawingArt.Disc(96, Rgba.White)); img.Color = Rgba.FromHex("#FFFFFFE0"); img.RaycastTarget = false; });
+        contentRing.Add<FollowChosen>(f => f.chosen = m => m.currentToolContent);
         var grid = Element(host, "ToolContents", canvas, new Vec2(1, 0.5f), new Vec2(1, 0.5f), new Vec2(RightBar - 20, Canvas.ReferenceHeight - 60), new Vec2(-RightBar / 2, -TopBar / 2 + 30));
         grid.Add<GridLayout>(g => { g.Columns = 2; g.Centered = true; });
 
         // tools down the left
         var plain = new Material(Line.DefaultShader);
         var stampClip = host.Assets.LoadClip("sound/stamp");
-        var toolSpecs = new (string name, string picture, Action<FreeDrawTool> set)[]
+        var toolKinds = new (string name, string picture, Action<FreeDrawTool> set)[]
         {
             ("Pencil", "toolPencil", t => { t.lineThicknessFactor = 0.55f; t.drawMaterial = plain; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
-            ("FeltPen", "toolMarker", t => { t.lineThicknessFactor = 1.1f; t.drawMaterial = plain; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
-            ("Brush", "toolBrush", t => { t.lineThicknessFactor = 1.5f; t.drawMaterial = plain; t.createPaintLines = true; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
-            ("Beads", "toolCrayon", t => { t.lineThicknessFactor = 1.8f; t.repeatedTexture = true; t.roundedEdges = false; t.lineTextureMode = LineTextureMode.Tile; t.contents = new(colourEntries); t.selectedContentIndex = 10; }),
+            ("FeltPen", "toolMarker", t => { t.lineThicknessFactor = 1.1f; t.drawMaterial = plain; t.contents = new(colourEntries); t.selectedContentIndex = 6; }),
+            ("Brush", "toolBrush", t => { t.lineThicknessFactor = 1.5f; t.drawMaterial = plain; t.createPaintLines = true; t.contents = new(colourEntries); t.selectedContentIndex = 0; }),
+            ("Beads", "toolCrayon", t => { t.lineThicknessFactor = 1.8f; t.repeatedTexture = true; t.roundedEdges = false; t.lineTextureMode = LineTextureMode.Tile; t.contents = new(colourEntries); t.selectedContentIndex = 1; }),
             ("Stamp", "toolStamp", t => { t.feature = ToolFeature.Stamp; t.contents = new(stampEntries); t.audioClip = stampClip; t.sliderContentsCellSize = new Vec2(118, 118); t.sliderContentsSpacing = new Vec2(8, 8); }),
             ("Hand", "toolHand", t => { t.feature = ToolFeature.Hand; t.useAsCursor = true; }),
         };
         var tools = new List<FreeDrawTool>();
-        float toolCell = (Canvas.ReferenceHeight - TopBar - 20) / toolSpecs.Length;
-        for (int i = 0; i < toolSpecs.Length; i++)
+        float toolCell = (Canvas.ReferenceHeight - TopBar - 20) / toolKinds.Length;
+        for (int i = 0; i < toolKinds.Length; i++)
         {
-            var (name, picture, set) = toolSpecs[i];
+            var (name, picture, set) = toolKinds[i];
             var sprite = DrawingArt.Picture(host, Art + picture, Rgba.FromHex("#B0BEC5"));
             var obj = Element(host, name, canvas, new Vec2(0, 1), new Vec2(0, 1), new Vec2(toolCell - 8, toolCell - 8), new Vec2(LeftBar / 2 - 6, -TopBar - 10 - toolCell * (i + 0.5f)));
             obj.Add<UIImage>(img => { img.Sprite = sprite; img.Color = Rgba.Clear; });
@@ -125,66 +158,89 @@ public static class FreeDrawScene
             {
                 var dot = Element(host, "Dot", obj, new Vec2(1, 0), new Vec2(1, 0), new Vec2(52, 52), new Vec2(-18, 18));
                 dot.Add<UIImage>(img => img.PreserveAspect = true);
-                dot.Add<MirrorImage>(m => m.source = obj.GetComponent<UIImage>());
+                dot.Add<ChosenContentDot>(m => m.tool = tool);
             }
             obj.Add<Animator>().AddState(new ScalePulse { Parameter = "RunScale", Amount = 0.07f, Period = 1.2f }).AddState(new Slide { Parameter = "RunScale", Offset = new Vec3(22, 0, 0), Duration = 0.2f });
             obj.Add<Button>().OnClick.AddListener(() => ui.ToolClickEvent(tool));
             tools.Add(tool);
         }
 
-        // along the top: leave, thicknesses, undo, redo, trash, zoom
-        var leave = IconButton(host, "LeaveButton", canvas, Art + "leave", new Vec2(0, 1), new Vec2(90, -TopBar / 2), 130);
+        // along the top: leave and thicknesses from the left; undo, redo, trash, camera and zoom from
+        // the right; narrower windows than 16:9 get smaller buttons so that the two groups never meet
+        float k = MathF.Min(1, refWidth / 1920f);
+        var leave = IconButton(host, "LeaveButton", canvas, Art + "leave", new Vec2(0, 1), new Vec2(90 * k, -TopBar / 2), 130 * k);
         leave.GetComponent<Button>()!.OnClick.AddListener(ui.LoadMenuScene);
         var thicknessImages = new List<UIImage>();
         ThicknessSize? firstThickness = null;
         for (int i = 0; i < 4; i++)
         {
-            var b = IconButton(host, "Thickness" + (i + 1), canvas, Art + "thickness" + (i + 1), new Vec2(0.5f, 1), new Vec2(-520 + i * 112, -TopBar / 2), 104);
+            var b = IconButton(host, "Thickness" + (i + 1), canvas, Art + "thickness" + (i + 1), new Vec2(0, 1), new Vec2((250 + i * 112) * k, -TopBar / 2), 104 * k);
             var size = b.Add<ThicknessSize>(t => t.value = Thicknesses[i]);
             b.GetComponent<Button>()!.OnClick.AddListener(() => ui.ThicknessSizeEvent(size));
             thicknessImages.Add(b.GetComponent<UIImage>()!);
             if (i == 1) firstThickness = size;
         }
-        var ring = Element(host, "ThicknessRing", canvas, new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(118, 118), new Vec2(0, -TopBar / 2));
+        var ring = Element(host, "ThicknessRing", canvas, new Vec2(0, 1), new Vec2(0, 1), new Vec2(118 * k, 118 * k), new Vec2(0, -TopBar / 2));
         ring.SiblingIndex = thicknessImages[0].Obj.SiblingIndex;
-        ring.Add<UIImage>(img => { img.Sprite = DrawingArt.Picture(host, Art + "whiteArea", Rgba.White); img.Color = Rgba.FromHex("#FFB300"); img.RaycastTarget = false; });
-        var undo = IconButton(host, "UndoButton", canvas, Art + "undo", new Vec2(0.5f, 1), new Vec2(0, -TopBar / 2), 130);
+        ring.Add<UIImage>(img => { img.Sprite = Sprite.FromTexture(DrawingArt.Disc(96, Rgba.White)); img.Color = Rgba.FromHex("#FFB300"); img.RaycastTarget = false; });
+        var undo = IconButton(host, "UndoButton", canvas, Art + "undo", new Vec2(1, 1), new Vec2(-955 * k, -TopBar / 2), 130 * k);
         undo.GetComponent<Button>()!.OnClick.AddListener(ui.UndoClickEvent);
-        var redo = IconButton(host, "RedoButton", canvas, Art + "redo", new Vec2(0.5f, 1), new Vec2(145, -TopBar / 2), 130);
+        var redo = IconButton(host, "RedoButton", canvas, Art + "redo", new Vec2(1, 1), new Vec2(-810 * k, -TopBar / 2), 130 * k);
         redo.GetComponent<Button>()!.OnClick.AddListener(ui.RedoClickEvent);
-        var trash = IconButton(host, "TrashButton", canvas, Art + "trash", new Vec2(0.5f, 1), new Vec2(330, -TopBar / 2), 130);
+        var trash = IconButton(host, "TrashButton", canvas, Art + "trash", new Vec2(1, 1), new Vec2(-650 * k, -TopBar / 2), 130 * k);
         trash.GetComponent<Button>()!.OnClick.AddListener(ui.ShowTrashConfirmDialog);
         foreach (var b in new[] { undo, redo }) { b.GetComponent<Button>()!.Interactable = false; b.Add<DimWhenOff>(); }
 
         var zoomHolder = host.CreateObject("Zoom");
         var zoom = zoomHolder.Add<FreeDrawCameraZoom>(z => z.targetCamera = camera);
         zoomHolder.Add<FreeDrawCameraDrag>(d => d.targetCamera = camera);
-        var zoomIn = IconButton(host, "ZoomInButton", canvas, Art + "zoomIn", new Vec2(1, 1), new Vec2(-350, -TopBar / 2), 112);
+        var zoomIn = IconButton(host, "ZoomInButton", canvas, Art + "zoomIn", new Vec2(1, 1), new Vec2(-350 * k, -TopBar / 2), 112 * k);
         zoomIn.GetComponent<Button>()!.OnPress.AddListener(zoom.OnZoomInPress);
         zoomIn.GetComponent<Button>()!.OnRelease.AddListener(zoom.OnZoomInPressRelease);
-        var zoomOut = IconButton(host, "ZoomOutButton", canvas, Art + "zoomOut", new Vec2(1, 1), new Vec2(-225, -TopBar / 2), 112);
+        var zoomOut = IconButton(host, "ZoomOutButton", canvas, Art + "zoomOut", new Vec2(1, 1), new Vec2(-225 * k, -TopBar / 2), 112 * k);
         zoomOut.GetComponent<Button>()!.OnPress.AddListener(zoom.OnZoomOutPress);
         zoomOut.GetComponent<Button>()!.OnRelease.AddListener(zoom.OnZoomOutPressRelease);
-        var zoomReset = IconButton(host, "ZoomResetButton", canvas, Art + "zoomReset", new Vec2(1, 1), new Vec2(-100, -TopBar / 2), 112);
+        var zoomReset = IconButton(host, "ZoomResetButton", canvas, Art + "zoomReset", new Vec2(1, 1), new Vec2(-100 * k, -TopBar / 2), 112 * k);
         zoomReset.GetComponent<Button>()!.OnClick.AddListener(ui.ResetZoom);
+
+        // the camera: the whole page to a picture file, with a flash
+        var cameraButton = IconButton(host, "SavePictureButton", canvas, Art + "camera", new Vec2(1, 1), new Vec2(-500 * k, -TopBar / 2), 124 * k);
+        if (!host.Assets.Exists(Art + "camera", ".png")) cameraButton.GetComponent<UIImage>()!.Sprite = Sprite.FromTexture(DrawingArt.CameraBadge(128));
+        var flash = Element(host, "Flash", canvas, Vec2.Zero, Vec2.One, Vec2.Zero, Vec2.Zero);
+        var flashImage = flash.Add<UIImage>(i => { i.Color = new Rgba(1, 1, 1, 0); i.RaycastTarget = false; });
+        flash.Add<Animator>().AddState(new Fade { Parameter = "Flash", OffAlpha = 0, Duration = 0.7f });
+        var notice = Element(host, "SaveFailedNotice", canvas, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(760, 300), Vec2.Zero);
+        notice.Add<UIImage>(i => { i.Sprite = DrawingArt.Picture(host, "ui/common/dialog", Rgba.FromHex("#FFF3E0"), round: false); });
+        var noticeText = Element(host, "Text", notice, Vec2.Zero, Vec2.One, new Vec2(-60, -60), Vec2.Zero);
+        noticeText.Add<TextLabel>(t => { t.Text = "Oh no! The picture\ncould not be saved."; t.FontSize = 56; t.Color = Rgba.FromHex("#E53935"); });
+        notice.SetActive(false);
+        var saver = host.CreateObject("PictureSaver").Add<PictureSaver>(p =>
+        {
+            p.sheet = sheet.GetComponent<SpriteRenderer>();
+            p.flash = flashImage;
+            p.failedNotice = notice;
+            p.shutter = host.Assets.LoadClip("sound/shutter");
+        });
+        cameraButton.GetComponent<Button>()!.OnClick.AddListener(saver.SavePicture);
 
         BuildTrashDialog(host, canvas, ui);
         host.CreateObject("BackKey").Add<BackKeyLeaves>(b => b.uiEvents = ui);
 
-        host.CreateObject("FreeDrawGameManager").Add<FreeDrawGameManager>(m =>
+        saver.manager = autosave.manager = host.CreateObject("FreeDrawGameManager").Add<FreeDrawGameManager>(m =>
         {
             m.cursor = cursor;
             m.linePrefab = stroke;
             m.stampPrefab = stamp;
             m.toolContentsParent = grid;
-            m.arrowSprite = DrawingArt.Picture(host, Art + "cursorArrow", Rgba.White, 100, new Vec2(0.1f, 0.9f));
+            // the arrow cursor is turned to 300 degrees when shown; the picture is turned back by as much
+            m.arrowSprite = DrawingArt.Turned(DrawingArt.Picture(host, Art + "cursorArrow", Rgba.White, 100, new Vec2(8 / 72f, 1 - 6 / 72f)), 60);
             m.currentTool = tools[0];
             m.currentThickness = firstThickness;
             m.thicknessSizeImages = thicknessImages.ToArray();
             m.drawCamera = camera;
             m.CurrentDrawingContents = contents;
         });
-        ring.Add<FollowThickness>();
+        ring.Add<FollowChosen>(f => f.chosen = m => m.currentThickness);
     }
 
     static SceneObject ContentTemplate(EngineHost host, string name, Sprite sprite, ColorGradient gradient, bool applyColor, Sprite tileSprite)
@@ -227,7 +283,7 @@ public static class FreeDrawScene
         white.Add<UIImage>(i => i.Color = new Rgba(0.1f, 0.1f, 0.2f, 0));
         white.Add<Animator>().AddState(new Fade { Parameter = "Shown", OnAlpha = 0.45f, OffAlpha = 0, Duration = 0.25f });
         var panel = Element(host, "Panel", dialog, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(900, 560), Vec2.Zero);
-        panel.Add<UIImage>(i => { i.Sprite = DrawingArt.Picture(host, Art + "trashDialog", Rgba.White); i.PreserveAspect = true; });
+        panel.Add<UIImage>(i => { i.Sprite = DrawingArt.Picture(host, Art + "trashDialog", Rgba.White, round: false); i.PreserveAspect = true; });
         foreach (var (name, picture, x) in new[] { ("YesButton", "ui/common/yes", -150f), ("NoButton", "ui/common/no", 150f) })
         {
             var b = IconButton(host, name, panel, picture, new Vec2(0.5f, 0), new Vec2(x, 20), 150);
@@ -301,16 +357,22 @@ public static class FreeDrawScene
         }
     }
 
-    /// <summary>Shows the picture of another image (a tool's chosen colour on its little dot).</summary>
-    public sealed class MirrorImage : Behaviour
+    /// <summary>
+    /// The little dot on a tool button: the colour or stamp that tool will use when chosen. (The tool
+    /// button's own image also takes the index chosen on another tool; a child must not be shown a
+    /// colour the pen will not draw, so the dot reads the tool's own choice.)
+    /// </summary>
+    public sealed class ChosenContentDot : Behaviour
     {
-        public UIImage? source;
+        public FreeDrawTool? tool;
         public override void LateUpdate()
         {
             var own = Obj.GetComponent<UIImage>();
-            if (own == null || source == null) return;
-            own.Sprite = source.Sprite;
-            own.Color = source.Sprite == null ? Rgba.Clear : Rgba.White;
+            if (own == null || tool == null) return;
+            int i = tool.selectedContentIndex;
+            var sprite = i >= 0 && i < tool.contents.Count ? tool.contents[i]?.GetComponent<UIImage>()?.Sprite : null;
+            own.Sprite = sprite;
+            own.Color = sprite == null ? Rgba.Clear : Rgba.White;
         }
     }
 
@@ -325,16 +387,19 @@ public static class FreeDrawScene
         }
     }
 
-    /// <summary>A ring behind the chosen thickness.</summary>
-    public sealed class FollowThickness : Behaviour
+    /// <summary>A ring behind the chosen thickness or content; hidden while that one is not shown.</summary>
+    public sealed class FollowChosen : Behaviour
     {
+        public Func<FreeDrawGameManager, Component?> chosen = _ => null;
         FreeDrawGameManager? _manager;
         public override void LateUpdate()
         {
-            _manager ??= FindObjectOfType<FreeDrawGameManager>();
-            var chosen = _manager?.currentThickness;
-            if (chosen == null) return;
-            Obj.LocalPosition = chosen.Obj.LocalPosition;
+            if (!_manager.Exists()) _manager = FindObjectOfType<FreeDrawGameManager>();
+            var target = _manager == null ? null : chosen(_manager);
+            var img = Obj.GetComponent<UIImage>();
+            bool shown = target.Exists() && target!.Obj.ActiveInHierarchy;
+            if (img != null) img.Enabled = shown;
+            if (shown) Obj.Position = target!.Obj.Position;
         }
     }
 

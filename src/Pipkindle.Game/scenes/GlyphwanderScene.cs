@@ -5,7 +5,8 @@ namespace Pipkindle.Game;
 
 /// <summary>
 /// The letter tracing scene: a camera of 5.4 units half height (1 unit = 100 pixels of a 1080-high
-/// window, the scale the drawing strokes are made for), the tracing controller, and an overlay
+/// window, the scale the drawing strokes are made for), the writing board picture, the tracing
+/// controller, and an overlay
 /// with the back button; the controller adds the letter strip.
 /// </summary>
 public static class GlyphwanderScene
@@ -14,7 +15,11 @@ public static class GlyphwanderScene
 
     public static void Build(EngineHost host)
     {
-        host.CreateObject("Main Camera").Add<Camera>(c => { c.OrthographicSize = 5.4f; c.BackgroundColor = Rgba.FromHex("#FFF7E8"); });
+        // the writing board fills the 1080-high reference; wider windows see its margin colour on the sides
+        var board = host.Assets.Exists("ui/letters/background", ".png") ? host.Assets.LoadSprite("ui/letters/background") : null;
+        var margin = board != null ? board.Texture.GetPixel(0, 0) : LetterTracing.Board;
+        host.CreateObject("Main Camera").Add<Camera>(c => { c.OrthographicSize = 5.4f; c.BackgroundColor = margin; });
+        if (board != null) host.CreateObject("Board").Add<SpriteRenderer>(r => { r.Sprite = board; r.SortingOrder = -10; });
 
         var canvas = host.CreateObject("Canvas").Add<Canvas>(c => c.Mode = CanvasMode.Overlay);
         var tracing = host.CreateObject("LetterTracing").Add<LetterTracing>(t => t.canvas = canvas);

@@ -18,15 +18,18 @@ public static class LevelSelectScene
         ShellUi.BackButton(canvas, ls.GoBack);
         ShellUi.MusicButton(canvas);
 
+        // the picture and its arrows shrink together on windows narrower than 16:9
+        var stage = ShellUi.Stretch(canvas, "Stage");
+        stage.Add<FitWidth>(f => f.Needed = 1460);
         var frameArt = ShellUi.Pic(canvas, "ui/level/frame");
-        var frame = ShellUi.Element(canvas, "Frame", ShellUi.Centre, new Vec2(0, 60), frameArt != null ? new Vec2(700, 700) : new Vec2(640, 640));
+        var frame = ShellUi.Element(stage, "Frame", ShellUi.Centre, new Vec2(0, 80), frameArt != null ? new Vec2(680, 680) : new Vec2(620, 620));
         ShellUi.Image(frame, frameArt ?? ShellArt.Tile, Rgba.White, raycast: false);
         if (frameArt == null) frame.Add<DropShadow>(d => { d.Distance = new Vec2(0, -10); d.ShadowColor = new Rgba(0, 0, 0, 0.2f); });
-        var picture = ShellUi.Element(canvas, "Image", ShellUi.Centre, new Vec2(0, 60), new Vec2(580, 580));
+        var picture = ShellUi.Element(stage, "Image", ShellUi.Centre, new Vec2(0, 80), new Vec2(564, 564));
         ls.image = ShellUi.Image(picture, null, Rgba.White, raycast: false, keepAspect: true);
 
-        ShellUi.PictureButton(canvas, "Last", ShellUi.Centre, new Vec2(-580, 60), 200, "#3498DB", ShellArt.ArrowLeft, ls.GoLast, round: true, art: ShellUi.Pic(canvas, "ui/level/arrowLeft"));
-        ShellUi.PictureButton(canvas, "Next", ShellUi.Centre, new Vec2(580, 60), 200, "#3498DB", ShellArt.ArrowRight, ls.GoNext, round: true, art: ShellUi.Pic(canvas, "ui/level/arrowRight"));
+        ShellUi.PictureButton(stage, "Last", ShellUi.Centre, new Vec2(-580, 80), 200, "#3498DB", ShellArt.ArrowLeft, ls.GoLast, round: true, art: ShellUi.Pic(canvas, "ui/level/arrowLeft"));
+        ShellUi.PictureButton(stage, "Next", ShellUi.Centre, new Vec2(580, 80), 200, "#3498DB", ShellArt.ArrowRight, ls.GoNext, round: true, art: ShellUi.Pic(canvas, "ui/level/arrowRight"));
         ShellUi.PictureButton(canvas, "Play", ShellUi.Bottom, new Vec2(0, 140), 230, "#27AE60", ShellArt.Play, ls.GoGamePage, round: true, art: ShellUi.Pic(canvas, "ui/level/play"));
         ls.levelLabel = ShellUi.Text(canvas, "LevelNumber", ShellUi.Top, new Vec2(0, -80), new Vec2(400, 70), "", 52);
     }

@@ -30,6 +30,7 @@ public static class MenuScene
 
         // page 1: the puzzle modes
         var page1 = ShellUi.Stretch(canvas, "Page1");
+        page1.Add<FitWidth>(f => f.Needed = 1840);
         var modes = new (string caption, string color, Sprite? pic, Sprite glyph, string art)[]
         {
             ("Blocks", "#E74C3C", CbPic(1), ShellArt.Blocks, "ui/menu/modeColorBlock1"),
@@ -50,6 +51,7 @@ public static class MenuScene
 
         // page 2: the activity hub
         var page2 = ShellUi.Stretch(canvas, "Page2");
+        page2.Add<FitWidth>(f => f.Needed = 1840);
         var activities = ShellUi.Stretch(page2, "Activities");
         var acts = new (string name, string caption, string color, Sprite? pic, Sprite glyph, Action go, string art)[]
         {
@@ -63,13 +65,23 @@ public static class MenuScene
         {
             var a = acts[i];
             var art = ShellUi.Pic(canvas, a.art);
-            var b = ShellUi.PictureButton(activities, a.name, ShellUi.Centre, new Vec2(-700 + 350 * i, 70), 310, a.color, a.name == "Letters" ? null : a.glyph, a.go, a.pic, a.caption, art: art);
+            // the content's activity pictures carry their own names
+            var b = ShellUi.PictureButton(activities, a.name, ShellUi.Centre, new Vec2(-700 + 350 * i, 70), 310, a.color, a.name == "Letters" ? null : a.glyph, a.go, a.pic, art == null ? a.caption : null, art: art);
             if (a.name == "Letters" && art == null) ShellUi.Text(b, "ABC", ShellUi.Centre, Vec2.Zero, new Vec2(300, 300), "ABC", 110, Rgba.White);
         }
         var links = ShellUi.Stretch(page2, "Links");
-        ShellUi.PictureButton(links, "Cartoons", ShellUi.Centre, new Vec2(-300, -300), 190, "#E67E22", ShellArt.Tv, hub.playCartoon, caption: "Cartoons", art: ShellUi.Pic(canvas, "ui/menu/activity_cartoons"));
-        ShellUi.PictureButton(links, "Zarnet", ShellUi.Centre, new Vec2(0, -300), 190, "#34495E", ShellArt.Star, hub.DownloadZarnet, caption: "Zarnet", art: ShellUi.Pic(canvas, "ui/menu/activity_zarnet"));
-        ShellUi.PictureButton(links, "Fizzmoor", ShellUi.Centre, new Vec2(300, -300), 190, "#C0392B", ShellArt.Star, hub.DownloadFizzmoor, caption: "Fizzmoor", art: ShellUi.Pic(canvas, "ui/menu/activity_fizzmoor"));
+        var linkButtons = new (string name, string color, Sprite glyph, Action go, string art)[]
+        {
+            ("Cartoons", "#E67E22", ShellArt.Tv, hub.playCartoon, "ui/menu/activity_cartoons"),
+            ("Zarnet", "#34495E", ShellArt.Star, hub.DownloadZarnet, "ui/menu/activity_zarnet"),
+            ("Fizzmoor", "#C0392B", ShellArt.Star, hub.DownloadFizzmoor, "ui/menu/activity_fizzmoor"),
+        };
+        for (int i = 0; i < linkButtons.Length; i++)
+        {
+            var l = linkButtons[i];
+            var art = ShellUi.Pic(canvas, l.art);
+            ShellUi.PictureButton(links, l.name, ShellUi.Centre, new Vec2(-300 + 300 * i, -290), 200, l.color, l.glyph, l.go, caption: art == null ? l.name : null, art: art);
+        }
         ShellUi.PictureButton(page2, "LastPage", ShellUi.BottomLeft, new Vec2(130, 130), 170, "#F39C12", ShellArt.ArrowLeft, main.LastPage, round: true, art: ShellUi.Pic(canvas, "ui/menu/pagePrev"));
         for (int i = 0; i < page2.ChildCount; i++) page2.GetChild(i).SetActive(false);
 
@@ -79,7 +91,7 @@ public static class MenuScene
         arrowHolder.Add<ShowWhileActive>(s => { s.Watched = page1.GetChild(0); s.Target = next; });
 
         ShellUi.MusicButton(canvas);
-        main.VersionChannel = ShellUi.Text(canvas, "Version", ShellUi.Bottom, new Vec2(0, 36), new Vec2(600, 40), "", 26, Rgba.FromHex("#95A5A6"));
+        main.VersionChannel = ShellUi.Text(canvas, "Version", ShellUi.Bottom, new Vec2(0, 36), new Vec2(600, 40), "", 26, new Rgba(1, 1, 1, 0.9f));
 
         // the feedback picture over a shade; a tap anywhere closes it
         var shade = ShellUi.Blocker(canvas, "BgImg", 0.5f, main.CloseOpinionImg);
@@ -91,7 +103,8 @@ public static class MenuScene
         if (feedback != null) ShellUi.Image(card, feedback, Rgba.White, keepAspect: true);
         else
         {
-            ShellUi.Image(card, ShellArt.Tile, Rgba.FromHex("#FFFDF5"));
+            ShellUi.Image(card, null, Rgba.Clear);
+            ShellUi.Panel(card, "Panel", ShellUi.Centre, Vec2.Zero, new Vec2(1000, 640), Rgba.FromHex("#FFFDF5"));
             ShellUi.Image(ShellUi.Element(card, "Heart", ShellUi.Centre, new Vec2(0, 90), new Vec2(300, 300)), ShellArt.Heart, Rgba.FromHex("#F06292"), raycast: false);
             ShellUi.Text(card, "Thanks", ShellUi.Centre, new Vec2(0, -160), new Vec2(860, 90), "Thank you for playing!", 60);
         }

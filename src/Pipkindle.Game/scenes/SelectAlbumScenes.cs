@@ -38,13 +38,14 @@ public static class SelectAlbumScenes
         else ShellUi.Image(ShellUi.Element(template, "Frame", ShellUi.Centre, Vec2.Zero, new Vec2(380, 380)), frameArt, Rgba.White, raycast: false);
         template.Add<Button>();
 
-        var row = ShellUi.Element(canvas, "Row", ShellUi.Centre, new Vec2(0, -20), new Vec2(400, 400));
+        var row = ShellUi.Element(canvas, "Row", ShellUi.Centre, new Vec2(0, 40), new Vec2(400, 400));
         var grid = ctl.Add<LevelSelect1>(g => { g.albumPrefab = template; g.gameobjectParent = row; });
         ShellUi.BackButton(canvas, grid.GoBack);
         ShellUi.MusicButton(canvas);
         var scroll = ctl.Add<AlbumRowScroll>(s => s.Row = row);
-        scroll.Left = ShellUi.PictureButton(canvas, "ScrollLeft", ShellUi.Left, new Vec2(110, -20), 160, "#F39C12", ShellArt.ArrowLeft, () => scroll.Scroll(-1), round: true);
-        scroll.Right = ShellUi.PictureButton(canvas, "ScrollRight", ShellUi.Right, new Vec2(-110, -20), 160, "#F39C12", ShellArt.ArrowRight, () => scroll.Scroll(1), round: true);
+        // the arrows sit under the row, where they never cover a tile
+        scroll.Left = ShellUi.PictureButton(canvas, "ScrollLeft", ShellUi.Bottom, new Vec2(-170, 170), 190, "#F39C12", ShellArt.ArrowLeft, () => scroll.Scroll(-1), round: true, art: ShellUi.Pic(canvas, "ui/level/arrowLeft"));
+        scroll.Right = ShellUi.PictureButton(canvas, "ScrollRight", ShellUi.Bottom, new Vec2(170, 170), 190, "#F39C12", ShellArt.ArrowRight, () => scroll.Scroll(1), round: true, art: ShellUi.Pic(canvas, "ui/level/arrowRight"));
     }
 
     public static void BuildButtons(EngineHost host)
@@ -67,6 +68,7 @@ public static class SelectAlbumScenes
         int rows = Math.Max(1, (n + cols - 1) / cols);
         float cell = Math.Min(300, Math.Min(1700f / cols - 40, 820f / rows - 40));
         var levels = ShellUi.Element(canvas, "Levels", ShellUi.Centre, new Vec2(0, -40), new Vec2(1760, 860));
+        levels.Add<FitWidth>(f => f.Needed = 1840);
         levels.Add<GridLayout>(g => { g.CellSize = new Vec2(cell, cell); g.Spacing = new Vec2(40, 40); g.Columns = cols; });
         for (int i = 0; i < n; i++)
         {
@@ -90,6 +92,7 @@ public sealed class AlbumRowScroll : Behaviour
     public SceneObject? Row;
     public SceneObject? Left, Right;
     float _offset, _shown;
+    bool _placed;
 
     /// <summary>How far the row may move either way, in canvas units.</summary>
     float Limit
@@ -99,7 +102,7 @@ public sealed class AlbumRowScroll : Behaviour
             if (Row == null) return 0;
             float minX = 0, maxX = 0;
             foreach (var c in Row.Children) { minX = Math.Min(minX, c.LocalPosition.x - 200); maxX = Math.Max(maxX, c.LocalPosition.x + 200); }
-            float view = Canvas.ReferenceHeight * Screen.Aspect - 2 * 220;
+            float view = Canvas.ReferenceHeight * Screen.Aspect - 2 * 60;
             return Math.Max(0, Math.Max(-minX, maxX) - view / 2);
         }
     }
@@ -115,6 +118,12 @@ public sealed class AlbumRowScroll : Behaviour
     public override void Update()
     {
         if (Row == null) return;
+        if (!_placed && Row.ChildCount > 0)
+        {
+            // open on the first picture: the row starts at its left end
+            _placed = true;
+            _offset = _shown = Limit;
+        }
         if (Input.MouseWheel != 0) _offset = Math.Clamp(_offset + Input.MouseWheel * 120, -Limit, Limit);
         _shown = Mathf.Lerp(_shown, _offset, Math.Clamp(12 * Time.DeltaTime, 0, 1));
         if (Math.Abs(_shown - _offset) < 0.5f) _shown = _offset;

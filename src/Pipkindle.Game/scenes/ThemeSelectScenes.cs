@@ -34,6 +34,7 @@ public static class ThemeSelectScenes
     {
         var holder = ShellUi.Stretch(canvas, set.name);
         float size = set.count == 3 ? 420 : 380, step = size + 60;
+        holder.Add<FitWidth>(f => f.Needed = set.count * step + 100);
         for (int i = 0; i < set.count; i++)
         {
             int theme = set.first + i;

@@ -68,9 +68,9 @@ public static class DesktopShell
 
     static SceneObject Card(SceneObject root, Vec2 size)
     {
-        var card = ShellUi.Element(root, "Card", ShellUi.Centre, Vec2.Zero, size);
-        ShellUi.Image(card, ShellArt.Tile, Rgba.FromHex("#FFFDF5"));
+        var card = ShellUi.Panel(root, "Card", ShellUi.Centre, Vec2.Zero, size, Rgba.FromHex("#FFFDF5"));
         card.Add<PointerArea>();
+        card.Add<FitWidth>(f => f.Needed = size.x + 80);
         return card;
     }
 
@@ -86,6 +86,7 @@ public static class DesktopShell
             // the picture asks "Bye bye?"; the answers sit below it
             card = ShellUi.Element(root, "Card", ShellUi.Centre, new Vec2(0, 0), new Vec2(900, 900));
             card.Add<PointerArea>();
+            card.Add<FitWidth>(f => f.Needed = 980);
             ShellUi.Image(ShellUi.Element(card, "Question", ShellUi.Centre, new Vec2(0, 150), new Vec2(900, 560)), art, Rgba.White, keepAspect: true);
         }
         else
@@ -141,15 +142,14 @@ public static class DesktopShell
         }
         var root = NewScreen(host, "ParentalGate");
         ShellUi.Blocker(root, "Shade", 0.6f);
-        var card = Card(root, new Vec2(1300, 760));
+        var art = ShellUi.Pic(root, "ui/common/parentGate");
+        var card = Card(root, new Vec2(1300, art != null ? 900 : 760));
         var gate = root.Add<ParentalGate>();
         gate.Address = address;
         int a = host.Random.Range(3, 10), b = host.Random.Range(3, 10);
         gate.Answer = a + b;
-        var art = ShellUi.Pic(root, "ui/common/parentGate");
         if (art != null)
         {
-            card.GetComponent<RectLayout>()!.SizeDelta = new Vec2(1300, 900);
             ShellUi.Image(ShellUi.Element(card, "Title", ShellUi.Top, new Vec2(0, -150), new Vec2(420, 262)), art, Rgba.White, raycast: false, keepAspect: true);
         }
         else ShellUi.Text(card, "Title", ShellUi.Top, new Vec2(0, -80), new Vec2(1100, 80), "For grown-ups", 60);
@@ -272,17 +272,31 @@ public sealed class PrivacyPage : Behaviour
         if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Up)) Turn(-1);
     }
 
-    /// <summary>Markdown as plain reading text: no heading marks, emphasis or link brackets.</summary>
+    /// <summary>
+    /// Markdown as plain reading text: no heading marks, emphasis or link brackets; a table's rows
+    /// become one line each, every cell named by its column ("Source: ...; Licence: ...").
+    /// </summary>
     public static string Plain(string md)
     {
         var sb = new StringBuilder();
+        string[]? headers = null;
         foreach (var raw in md.Replace("\r", "").Split('\n'))
         {
             var line = raw.TrimEnd();
             var t = line.TrimStart();
-            if (t.StartsWith('#')) line = t.TrimStart('#').Trim();
-            else if (t.StartsWith("* ")) line = "- " + t[2..];
-            if (t.StartsWith("|") && t.Replace("|", "").Replace("-", "").Replace(":", "").Trim().Length == 0) continue;
+            if (t.StartsWith('|'))
+            {
+                var cells = t.Trim('|').Split('|').Select(c => c.Trim()).ToArray();
+                if (cells.All(c => c.Trim('-', ':').Length == 0)) continue; // the line under the headers
+                if (headers == null) { headers = cells; continue; }
+                line = "- " + string.Join("; ", cells.Select((c, i) => i < headers.Length && headers[i].Length > 0 ? $"{headers[i]}: {c}" : c));
+            }
+            else
+            {
+                headers = null;
+                if (t.StartsWith('#')) line = t.TrimStart('#').Trim();
+                else if (t.StartsWith("* ")) line = "- " + t[2..];
+            }
             line = line.Replace("**", "").Replace("`", "");
             line = System.Text.RegularExpressions.Regex.Replace(line, @"\[([^\]]*)\]\(([^)]*)\)", "$1 ($2)");
             sb.Append(line).Append('\n');

@@ -46,11 +46,14 @@ public class MainMenu : Behaviour
         {
             Channel = HostCalls.CallString("GetChannel");
             ConfigNmae = HostCalls.CallString("GetConfigNmae");
-            var url = JoinPath(adsTextUrl, Channel + "/" + ConfigNmae + ".txt");
+            // the host's answers are names, not address parts: each goes in as one escaped path segment
+            var url = JoinPath(adsTextUrl, Segment(Channel) + "/" + Segment(ConfigNmae) + ".txt");
             HostLog.Info(url);
             return url;
         }
     }
+
+    static string Segment(string? name) => Uri.EscapeDataString(name ?? "");
 
     /// <summary>
     /// Joins a folder and a relative part: the relative part alone when the folder is empty or the
@@ -74,6 +77,12 @@ public class MainMenu : Behaviour
             if (adsTextLoaded) return _isFirstDay;
             adsTextLoaded = true;
             var url = Url;
+            if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            {
+                // no remote switch folder is set for this build (the default): nothing to ask, adverts stay on
+                HostLog.Info($"remote switch: '{url}' is not a web address; adverts stay on");
+                return _isFirstDay;
+            }
             // the fetch itself may run a little longer; the wait below gives up first
             var req = GameApp.Host.Http.Get(url, FetchLimitSeconds + 1);
             var clock = Stopwatch.StartNew();

@@ -48,8 +48,9 @@ public static class ShellArt
         public Sprite ToSprite(string name)
         {
             var t = new Texture2D(_n, _n) { Name = name };
+            // fully clear pixels keep a white colour, so filtering at an edge never pulls in a dark fringe
             for (int i = 0; i < _n * _n; i++)
-                t.Pixels[i] = new Rgba32(B(_r[i]), B(_g[i]), B(_b[i]), B(_a[i]));
+                t.Pixels[i] = _a[i] <= 0 ? new Rgba32(255, 255, 255, 0) : new Rgba32(B(_r[i]), B(_g[i]), B(_b[i]), B(_a[i]));
             t.Apply();
             return new Sprite(t, new RectF(0, 0, _n, _n), new Vec2(0.5f, 0.5f)) { Name = name };
         }

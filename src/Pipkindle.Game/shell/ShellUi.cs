@@ -115,6 +115,21 @@ public static class ShellUi
         return b;
     }
 
+    /// <summary>
+    /// A card of any size with round corners that stay round (a cross of two rectangles and four
+    /// discs; a stretched tile picture would smear its corners). The card itself takes taps.
+    /// </summary>
+    public static SceneObject Panel(SceneObject parent, string name, Vec2 anchor, Vec2 position, Vec2 size, Rgba color, float radius = 48)
+    {
+        var p = Element(parent, name, anchor, position, size);
+        Image(p, null, Rgba.Clear);
+        Image(Element(p, "Across", Centre, Vec2.Zero, new Vec2(size.x, size.y - 2 * radius)), null, color, raycast: false);
+        Image(Element(p, "Down", Centre, Vec2.Zero, new Vec2(size.x - 2 * radius, size.y)), null, color, raycast: false);
+        foreach (var (sx, sy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+            Image(Element(p, "Corner", Centre, new Vec2(sx * (size.x / 2 - radius), sy * (size.y / 2 - radius)), new Vec2(2 * radius, 2 * radius)), ShellArt.Disc, color, raycast: false);
+        return p;
+    }
+
     /// <summary>A dark see-through layer over the whole window that swallows taps meant for what lies below.</summary>
     public static SceneObject Blocker(SceneObject parent, string name, float alpha = 0.55f, Action? onTap = null)
     {
@@ -164,3 +179,23 @@ public sealed class CoverWindow : Behaviour
         if (rl.SizeDelta != size) rl.SizeDelta = size;
     }
 }
+
+/// <summary>
+/// Shrinks a group of buttons evenly when the window is narrower than the group needs (a 4:3 or
+/// 5:4 screen), so nothing is cut off at the sides; at 16:9 and wider it keeps its size.
+/// </summary>
+public sealed class FitWidth : Behaviour
+{
+    /// <summary>The width the group needs, in canvas units, margins included.</summary>
+    public float Needed = 1920;
+
+    public override void Start() => Fit();
+    public override void LateUpdate() => Fit();
+
+    void Fit()
+    {
+        float s = Math.Min(1f, Canvas.ReferenceHeight * Screen.Aspect / Needed);
+        if (Obj.LocalScale.x != s) Obj.LocalScale = new Vec3(s, s, 1);
+    }
+}
+

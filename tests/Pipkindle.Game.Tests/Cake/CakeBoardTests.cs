@@ -34,6 +34,22 @@ public class CakeBoardTests
     }
 
     [Fact]
+    public void A_part_dropped_on_its_free_place_is_placed_even_when_a_filled_place_of_its_group_is_near()
+    {
+        // three candles 90 apart, closer than the snap tolerance of 150
+        using var f = new CakeFixture(parts: new[] { ("part01CA", -90f, 100f), ("part02CA", 0f, 100f), ("part03CA", 90f, 100f), ("part01BB", 0f, -150f) });
+        f.Open();
+        var board = f.PlayToPuzzle();
+        f.DropAt(f.Part("part02CA"), f.Solved("part02CA"));
+        f.Host.StepSeconds(0.6f);
+        f.DropAt(f.Part("part01CA"), f.Solved("part01CA"));
+        f.Host.StepSeconds(0.6f);
+        f.DropAt(f.Part("part03CA"), f.Solved("part03CA"));
+        Assert.Equal(f.Solved("part03CA"), f.Part("part03CA").Position);
+        Assert.Equal(new[] { "part02CA", "part01CA", "part03CA" }, board.FilledSlots);
+    }
+
+    [Fact]
     public void A_part_dropped_on_a_place_of_another_group_goes_back_to_the_tray()
     {
         using var f = new CakeFixture();
@@ -97,5 +113,22 @@ public class CakeBoardTests
         foreach (var code in new[] { "01BB", "01CC" })
             Assert.True(f.Obj("character" + code).GetComponent<SpriteRenderer>()!.Enabled);
         Assert.True(f.Part("part01BB").GetComponent<SpriteRenderer>()!.Enabled);
+    }
+
+    [Fact]
+    public void Retry_on_a_partly_placed_block_sends_its_other_part_back_without_reaching_into_the_next_block()
+    {
+        using var f = new CakeFixture();
+        f.Open();
+        var board = f.PlayToPuzzle();
+        f.DropAt(f.Part("part01AA"), f.Solved("part01AA"));
+        var top = board.TrayPositions[0];
+        var other = f.Part("part02AA");
+        other.Position = new Vec3(0, 0, 0); // left lying about
+        f.Page.Retry();
+        f.Host.StepSeconds(0.6f);
+        Assert.Equal(top, other.Position);
+        Assert.False(f.Part("part01BB").GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.Equal(f.Solved("part01AA"), f.Part("part01AA").Position);
     }
 }

@@ -22,8 +22,11 @@ public sealed class CakeFixture : IDisposable
         ("part01AA", -100, 100), ("part02AA", 100, 100), ("part01BB", 0, -150), ("part01CC", 150, -200),
     };
 
-    public CakeFixture(bool board = true, bool pictures = true, bool album = true)
+    public (string name, float x, float y)[] Layout { get; }
+
+    public CakeFixture(bool board = true, bool pictures = true, bool album = true, (string name, float x, float y)[]? parts = null)
     {
+        Layout = parts ?? Parts;
         if (pictures)
         {
             for (int k = 1; k <= 3; k++)
@@ -47,11 +50,11 @@ public sealed class CakeFixture : IDisposable
             File.Copy(Path.Combine(GameHost.RepoAssets, s + ".ogg"), Path.Combine(Root, s + ".ogg"));
     }
 
-    static string BoardJson() => JsonSerializer.Serialize(new
+    string BoardJson() => JsonSerializer.Serialize(new
     {
         name = "cake",
         components = new[] { new { type = "SceneBlocks" } },
-        children = Parts.Select(p => new
+        children = Layout.Select(p => new
         {
             name = p.name,
             position = new[] { p.x, p.y, 0 },
@@ -101,7 +104,7 @@ public sealed class CakeFixture : IDisposable
     }
 
     public SceneObject Part(string name) => SceneBlocks.Instance!.PartRenderers.First(r => r.Obj.Name == name).Obj;
-    public Vec3 Solved(string name) => SceneBlocks.Instance!.SolvedPositions[Array.FindIndex(Parts, p => p.name == name)];
+    public Vec3 Solved(string name) => SceneBlocks.Instance!.SolvedPositions[Array.FindIndex(Layout, p => p.name == name)];
 
     /// <summary>Drags a part from where it lies so that it is let go at a world point (the part trails the finger by 250 pixels).</summary>
     public void DropAt(SceneObject part, Vec3 world)
@@ -115,7 +118,7 @@ public sealed class CakeFixture : IDisposable
     /// <summary>Places every part on its own place, waiting out each tray slide.</summary>
     public void PlaceAll()
     {
-        foreach (var (name, _, _) in Parts)
+        foreach (var (name, _, _) in Layout)
         {
             DropAt(Part(name), Solved(name));
             if (!SceneBlocks.Instance!.IsComplete) Host.StepSeconds(0.6f);

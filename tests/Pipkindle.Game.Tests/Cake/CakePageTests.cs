@@ -168,17 +168,21 @@ public class CakePageTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Back_leads_to_the_menu_and_plays_the_music_again_unless_it_is_muted(bool muted)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Back_leads_to_the_menu_and_plays_the_music_again_unless_it_is_muted(bool muted, bool byKey)
     {
         using var f = new CakeFixture();
         var h = f.Open();
         var music = AudioSources.instance!.MusicAudioSource()!;
         music.Pause(); // as the menu leaves it
         music.Mute = muted;
-        h.TapObject(f.Obj("back"));
-        h.TapObject(f.Obj("back"));
+        for (int i = 0; i < 2; i++)
+        {
+            if (!byKey) { h.TapObject(f.Obj("back")); continue; }
+            h.Script.BackDown(); h.Step(); h.Script.BackUp(); h.Step();
+        }
         Assert.True(h.Audio.Recorder!.Played("sound/select"));
         Assert.False(music.IsPlaying);
         h.StepSeconds(0.5f);
@@ -214,6 +218,24 @@ public class CakePageTests
         Assert.Equal("picture/Select1", f.Obj("cake").GetChild(0).GetComponent<UIImage>()!.Sprite!.Name);
     }
 
+    [Fact]
+    public void A_second_visit_without_a_board_leaves_the_board_of_the_first_alone()
+    {
+        using var f = new CakeFixture();
+        var h = f.Open();
+        f.PlayToPuzzle();
+        LevelManager.Instance!.ColorBlockAlbums[7].Levels[0].PrefabWithParts = null; // the board is gone
+        h.Scenes.Load("CakePage");
+        h.Step(2);
+        Assert.Null(SceneBlocks.Instance);
+        f.Page.SelectCake(1);
+        h.StepSeconds(6.1f);
+        f.Page.SelectCream(1);
+        h.StepSeconds(5f);
+        Assert.True(h.Log.Contains("has no board"));
+        Assert.DoesNotContain(h.Log.Entries, e => e.Text.Contains("exception"));
+    }
+
     [Theory]
     [InlineData(false, true, true, "has no board")]
     [InlineData(true, true, false, "no cake album")]
@@ -233,5 +255,40 @@ public class CakePageTests
         h.TapObject(f.Obj("back"));
         h.StepSeconds(0.6f);
         Assert.Equal("Menu", h.Scenes.ActiveScene);
+    }
+}
+
+public class CakeAlbumTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_real_cake_is_decorated_part_by_part_on_its_own_places_and_leads_to_the_victory_screen(int level)
+    {
+        var h = GameHost.Create();
+        h.Settings.SetInt("MUSIC", 1);
+        Tessellon.Config.sharedConfig.CurrentLevel = level;
+        h.Start("CakePage");
+        h.Step(2);
+        var page = CakePage.instance!;
+        page.SelectCake(2);
+        Assert.True(h.StepUntil(() => page.Phase == CakePhase.ChooseCream, 600));
+        page.SelectCream(3);
+        Assert.True(h.StepUntil(() => SceneBlocks.Instance?.TrayPositions.Count > 0, 600));
+        h.Step();
+        var board = SceneBlocks.Instance!;
+        Assert.Equal(11, board.PartCount);
+        for (int i = 0; i < board.PartCount; i++)
+        {
+            var part = board.PartRenderers[i].Obj;
+            var from = h.ToScreen(part.Position);
+            h.Drag(from, h.ToScreen(board.SolvedPositions[i]) + new Vec2(250, 0), 8);
+            h.Step();
+            Assert.Equal(board.SolvedPositions[i], part.Position);
+            h.StepSeconds(0.6f);
+        }
+        Assert.Equal(board.PartRenderers.Select(r => r.Obj.Name), board.FilledSlots);
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "Vectory", 60));
+        Assert.DoesNotContain(h.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -40,6 +40,20 @@ public class DrawingControllerTests
     }
 
     [Fact]
+    public void On_a_touch_screen_a_finger_draws_and_a_finger_tap_leaves_a_dot()
+    {
+        var page = new DrawingPage(mobile: true);
+        page.Host.Drag(page.Screen(-3, 0), page.Screen(0, 1), frames: 8);
+        page.Host.Tap(page.Screen(2, -2));
+        var strokes = page.Strokes();
+        Assert.Equal(2, strokes.Count);
+        Assert.True(strokes[0].GetComponent<LineRenderer>()!.PositionCount > 4);
+        Assert.Equal(2, strokes[1].GetComponent<LineRenderer>()!.PositionCount);
+        Assert.All(strokes, s => Assert.Null(s.GetComponent<Line>()));
+        Assert.False(FreeDrawGameManager.interactable);
+    }
+
+    [Fact]
     public void On_the_desktop_the_mouse_also_drives_touch_0_and_a_tap_still_ends_its_stroke()
     {
         // the window backend reports the held left button as touch 0 as well
@@ -142,6 +156,21 @@ public class DrawingControllerTests
         Assert.True(seen.Count > 10);
         Assert.Contains(page.Host.Audio.Recorder!.Plays, p => p.Clip == "stamp");
         Assert.Equal(Enumerable.Range(1, 40), page.Stamps().Select(s => s.GetComponent<SpriteRenderer>()!.SortingOrder));
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_stamp_sound_is_silent_once_the_sound_button_is_off(int? music, bool heard)
+    {
+        var page = new DrawingPage();
+        if (music is int m) page.Host.Settings.SetInt("MUSIC", m);
+        page.Choose("Stamp");
+        page.Tool("Stamp").audioClip = new AudioClip("stamp", 0.3f);
+        page.MouseTap(1, 1);
+        Assert.Single(page.Stamps());
+        Assert.Equal(heard, page.Host.Audio.Recorder!.Plays.Any(p => p.Clip == "stamp"));
     }
 
     [Fact]

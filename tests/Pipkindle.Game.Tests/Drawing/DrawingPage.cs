@@ -10,9 +10,9 @@ public sealed class DrawingPage
     public HeadlessHost Host { get; }
     public ScriptedInput Script => Host.Script;
 
-    public DrawingPage(string? assetsRoot = null, int width = 1920, int height = 1080, bool mobile = false)
+    public DrawingPage(string? assetsRoot = null, int width = 1920, int height = 1080, bool mobile = false, string? dataDir = null)
     {
-        Host = GameHost.Create(assetsRoot, width: width, height: height);
+        Host = GameHost.Create(assetsRoot, dataDir, width: width, height: height);
         Script.Mobile = mobile;
         Host.Start(FreeDrawScene.Name);
         Host.Step(3);
@@ -48,6 +48,31 @@ public sealed class DrawingPage
     }
 
     public void MouseTap(float x, float y) => MouseStroke(new Vec2(x, y));
+
+    /// <summary>A small assets folder with the colour and stamp pictures (plain 8x8 squares).</summary>
+    public static string ArtFixture(TempDir dir)
+    {
+        var folder = System.IO.Path.Combine(dir.Path, "ui", "draw");
+        Directory.CreateDirectory(folder);
+        for (int i = 1; i <= 12; i++)
+            foreach (var name in new[] { "color" + i, "stamp" + i })
+            {
+                var t = new Texture2D(8, 8);
+                t.Fill(new Rgba32((byte)(i * 20), (byte)(name[0] == 'c' ? 200 : 40), 90));
+                File.WriteAllBytes(System.IO.Path.Combine(folder, name + ".png"), t.EncodePng());
+            }
+        return dir.Path;
+    }
+
+    /// <summary>Leaves for a stand-in menu and comes back, as a child would.</summary>
+    public void LeaveAndComeBack()
+    {
+        if (!Host.Scenes.Exists("Menu")) Host.Scenes.Register("Menu", h => h.CreateObject("menu"));
+        Host.TapObject(Object("LeaveButton"));
+        Host.Step(3);
+        Host.Start(FreeDrawScene.Name);
+        Host.Step(3);
+    }
 
     /// <summary>Live strokes on the page, in creation order.</summary>
     public List<SceneObject> Strokes() => Host.World.OrderedObjects.Where(o => o.Name.StartsWith("Line") && o.GetComponent<LineRenderer>() != null).ToList();

@@ -107,6 +107,25 @@ public class DrawingScreenEventsTests
     }
 
     [Fact]
+    public void From_the_hub_the_page_opens_with_the_music_paused_and_the_leave_button_brings_both_back()
+    {
+        var host = GameHost.Create();
+        host.Start(MenuScene.Name);
+        host.Step(5);
+        var music = AudioSources.instance!.MusicAudioSource()!;
+        music.Clip ??= new AudioClip("music", 60);
+        if (!music.IsPlaying) music.Play();
+        host.FindObjectOfType<menu>()!.Goeasypaint();
+        host.Step(3);
+        Assert.Equal(FreeDrawScene.Name, host.Scenes.ActiveScene);
+        Assert.False(music.IsPlaying);
+        host.TapObject(host.Find("LeaveButton")!);
+        host.Step(3);
+        Assert.Equal(MenuScene.Name, host.Scenes.ActiveScene);
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
     public void Missing_pictures_are_logged_and_the_page_still_draws_and_stamps()
     {
         using var empty = new TempDir();

@@ -98,6 +98,23 @@ public class StrokeTests
     }
 
     [Fact]
+    public void A_growing_stroke_shows_at_every_point_exactly_what_fitting_it_whole_shows()
+    {
+        var (_, line) = NewStroke();
+        var rng = new Random(11);
+        var p = P(0, 0);
+        for (int i = 0; i < 120; i++)
+        {
+            p += P((float)rng.NextDouble() * 0.3f - 0.1f, (float)rng.NextDouble() * 0.3f - 0.15f);
+            line.AddPoint(p);
+            if (i == 60) { line.points.RemoveAt(line.points.Count - 1); line.AddPoint(p + P(0.2f, 0.2f)); }
+            var whole = new BezierPath();
+            whole.Interpolate(line.points, 0.3f);
+            Assert.Equal(line.points.Count < 2 ? new List<Vec3>() : whole.GetDrawingPoints2(), line.lineRenderer!.Positions.ToList());
+        }
+    }
+
+    [Fact]
     public void Paint_drips_come_at_most_every_0_15_s_and_slide_down_narrowing()
     {
         var (host, line) = NewStroke(drips: true);

@@ -20,10 +20,12 @@ public class LetterTracingTests
 
     static Vec2 Screen(HeadlessHost h, LetterTracing t, Vec2 box) => h.ToScreen(t.BoxToWorld(box));
 
-    /// <summary>Drags one finger through box points, in small steps as a hand would, then lifts it.</summary>
-    static void Trace(HeadlessHost h, LetterTracing t, IReadOnlyList<Vec2> box, Vec2 offset = default, bool lift = true)
+    /// <summary>Drags one finger (or the mouse) through box points, in small steps as a hand would, then lifts it.</summary>
+    static void Trace(HeadlessHost h, LetterTracing t, IReadOnlyList<Vec2> box, Vec2 offset = default, bool lift = true, bool mouse = false)
     {
-        h.Script.TouchDown(0, Screen(h, t, box[0] + offset));
+        void Move(Vec2 p) { if (mouse) h.Script.MoveMouse(Screen(h, t, p)); else h.Script.TouchMove(0, Screen(h, t, p)); }
+        if (mouse) { h.Script.MoveMouse(Screen(h, t, box[0] + offset)); h.Script.MouseDown(); }
+        else h.Script.TouchDown(0, Screen(h, t, box[0] + offset));
         h.Step();
         for (int i = 1; i < box.Count; i++)
         {
@@ -31,25 +33,26 @@ public class LetterTracingTests
             int steps = Math.Max(1, (int)MathF.Ceiling(Vec2.Distance(a, b) / 0.02f));
             for (int k = 1; k <= steps; k++)
             {
-                h.Script.TouchMove(0, Screen(h, t, Vec2.Lerp(a, b, (float)k / steps)));
+                Move(Vec2.Lerp(a, b, (float)k / steps));
                 h.Step();
             }
         }
         if (!lift) return;
-        h.Script.TouchUp(0);
+        if (mouse) h.Script.MouseUp(); else h.Script.TouchUp(0);
         h.Step();
     }
 
     static IReadOnlyList<Vec2> Stroke(LetterTracing t, int i) => t.Tracker!.Guide.Strokes[i].Path;
 
     [Theory]
-    [InlineData('A', 0.0f)]
-    [InlineData('S', 0.0f)]   // one stroke of two arcs
-    [InlineData('o', 0.06f)]  // a closed loop, traced a little off its centre line
-    public void Tracing_a_stroke_along_its_guide_completes_it(char letter, float off)
+    [InlineData('A', 0.0f, false)]
+    [InlineData('S', 0.0f, false)]  // one stroke of two arcs
+    [InlineData('o', 0.06f, false)] // a closed loop, traced a little off its centre line
+    [InlineData('g', 0.0f, true)]   // with the mouse
+    public void Tracing_a_stroke_along_its_guide_completes_it(char letter, float off, bool mouse)
     {
         var (h, t) = Open(letter);
-        Trace(h, t, Stroke(t, 0), new Vec2(off, -off));
+        Trace(h, t, Stroke(t, 0), new Vec2(off, -off), mouse: mouse);
         Assert.True(t.Tracker!.CurrentStroke == 1 || t.IsCelebrating);
     }
 
@@ -103,12 +106,16 @@ public class LetterTracingTests
         var plays = h.Audio.Recorder!;
         Trace(h, t, Stroke(t, 0));
         Assert.Contains(plays.Plays, p => p.Clip == "letters/sound/note1");
+        plays.Clear();
         Trace(h, t, Stroke(t, 1));
         Assert.True(t.IsCelebrating);
         Assert.NotNull(h.Find("Stars"));
-        h.StepSeconds(1);
-        Assert.Contains(plays.Plays, p => p.Clip == "letters/voice/t");
+        h.StepSeconds(1.2f);
+        // the name is said first, then the fanfare that would drown it
+        var names = plays.Plays.Select(p => p.Clip).ToList();
+        Assert.InRange(names.IndexOf("letters/voice/t"), 0, names.IndexOf("sound/win") - 1);
         Assert.True(h.StepUntil(() => t.CurrentLetter == 'U', 600));
+        Assert.Contains(plays.Plays, p => p.Clip == "letters/voice/u"); // the new letter says its name
         Assert.Contains('T', LetterTracing.finishedLetters);
         var strip = h.FindObjectOfType<LetterStrip>()!;
         Assert.True(strip.ButtonFor('T')!.FindChild("Star")!.ActiveSelf);
@@ -132,22 +139,23 @@ public class LetterTracingTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Back_leads_to_the_menu_and_the_music_plays_again(bool key)
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Back_leads_to_the_menu_and_the_music_plays_again_unless_muted(bool key, bool muted)
     {
         AudioPlayer music = null!;
         var (h, t) = Open('A', before: h =>
         {
             music = AudioSources.instance!.MusicAudioSource()!;
+            music.Mute = muted;
             AudioClips.instance!.backgroundMusic = new AudioClip("music", 60);
         });
-        Assert.True(music.IsPaused);
+        Assert.Equal(!muted, music.IsPaused);
         if (key) { h.Script.BackDown(); h.Step(); h.Script.BackUp(); }
         else h.TapObject(h.Find("Canvas/Back")!);
         h.StepSeconds(0.6f);
         Assert.Equal("Menu", h.Scenes.ActiveScene);
-        Assert.True(music.IsPlaying);
+        Assert.Equal(!muted, music.IsPlaying);
     }
 
     [Fact]
@@ -198,5 +206,22 @@ public class LetterTracingTests
         Assert.True(at.y < s.Start.y - 0.05f); // already on its way down
         Trace(h, t, new[] { s.Start, Vec2.Lerp(s.Start, s.End, 0.3f) }, lift: false);
         Assert.False(hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void From_the_hub_to_the_letters_and_back_by_Esc_the_music_pauses_and_plays_again()
+    {
+        var h = GameHost.Create();
+        h.Start("menu");
+        h.Step(3);
+        var music = AudioSources.instance!.MusicAudioSource()!;
+        Assert.True(music.IsPlaying);
+        h.FindObjectOfType<menu>()!.Goabc();
+        Assert.True(h.StepUntil(() => h.FindObjectOfType<LetterTracing>() != null, 120));
+        h.Step();
+        Assert.True(music.IsPaused);
+        h.Script.BackDown(); h.Step(); h.Script.BackUp();
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "Menu", 120));
+        Assert.True(music.IsPlaying);
     }
 }

@@ -27,6 +27,8 @@ public class GamePageTests
     [InlineData(1280, 1024, GameMode.Classic, 1, 2)]
     [InlineData(1440, 1080, GameMode.ColorBlock, 1, 2)]
     [InlineData(2160, 1080, GameMode.ColorBlock, 1, 2)]
+    [InlineData(2160, 1080, GameMode.ColorBlock, 3, 1)]
+    [InlineData(1440, 1080, GameMode.ColorBlock, 3, 1)]
     public void Tray_pieces_are_on_screen_apart_from_each_other_and_off_the_board(int w, int hgt, GameMode mode, int theme, int level)
     {
         using var play = new PuzzlePlay().Open(mode, theme, level, w, hgt);
@@ -51,7 +53,7 @@ public class GamePageTests
                 Assert.False(tray[i].x < tray[j].xMax && tray[j].x < tray[i].xMax && tray[i].y < tray[j].yMax && tray[j].y < tray[i].yMax, $"{tray[i]} overlaps {tray[j]}");
         // the headline shows the level's name above the board
         var head = h.Find("Headline")!;
-        Assert.Equal(mode == GameMode.Classic ? (level == 1 ? "Kite" : "Grid") : "Five", head.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(mode == GameMode.Classic ? (level == 1 ? "Kite" : "Grid") : theme == 3 ? "Big" : "Five", head.GetComponent<TextLabel>()!.Text);
         Assert.True(head.Position.y - 50 > boardBox.yMax);
     }
 
@@ -111,6 +113,34 @@ public class GamePageTests
         Assert.Equal("GamePage", h.Scenes.ActiveScene);
         Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "LevelSelect", 30));
         Assert.Contains(h.Audio.Recorder!.Plays, p => p.Clip == SoundNames.Select);
+    }
+
+    [Fact]
+    public void A_placement_sparkles_beside_the_part_for_0_3_s()
+    {
+        using var play = new PuzzlePlay().Open(GameMode.ColorBlock, 1, 1);
+        var fx = GamePage.instance!.particalEffect!;
+        Assert.False(fx.ActiveSelf);
+        play.DragPart(1);
+        Assert.True(fx.ActiveSelf);
+        Assert.Equal(play.Board.PartsPositions[1] + new Vec3(80, 90, 0), fx.Position);
+        play.Host.StepSeconds(0.32f);
+        Assert.False(fx.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_plays_the_paused_music_again_unless_it_is_muted(bool muted)
+    {
+        using var play = new PuzzlePlay().Open(GameMode.Classic, 1, 1);
+        var h = play.Host;
+        var music = Tessellon.AudioSources.instance!.MusicAudioSource()!;
+        music.Mute = muted;
+        music.Pause();
+        h.TapObject(h.Find("back")!);
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "LevelSelect", 60));
+        Assert.Equal(!muted, music.IsPlaying);
     }
 
     [Theory]

@@ -8,7 +8,7 @@ namespace Pipkindle.Game.Tests.Puzzle;
 /// A small asset folder for the puzzle scenes: a 512x512 picture, a four-piece mask (red, green,
 /// blue, yellow quarters, a magenta square in the middle that belongs to no piece, a white strip at
 /// the top), a sixteen-piece grid mask, colour-block boards of 4 and 5 square parts, the sound
-/// service's clips, and a catalogue over them.
+/// service's clips, and a catalogue over them. Parts are 100x100 pixels; the "big" board's are 400x600.
 /// </summary>
 public sealed class PuzzleFixture : IDisposable
 {
@@ -16,7 +16,7 @@ public sealed class PuzzleFixture : IDisposable
     public string Root => _dir.Path;
 
     /// <summary>Classic: theme 1 = [Kite (4 pieces), Grid (16 pieces)], theme 2 = three Kites.
-    /// Colour-block: theme 1 = [4 parts, 5 parts], theme 2 = [4 parts], theme 3 = five of 4 parts.</summary>
+    /// Colour-block: theme 1 = [4 parts, 5 parts], theme 2 = [4 parts], theme 3 = [4 big parts, then four of 4 parts].</summary>
     public PuzzleFixture()
     {
         Png("picture/pic", Picture());
@@ -25,7 +25,11 @@ public sealed class PuzzleFixture : IDisposable
         var block = new Texture2D(100, 100);
         block.Fill(new Rgba32(90, 160, 230));
         Png("picture/block", block);
+        var big = new Texture2D(400, 600);
+        big.Fill(new Rgba32(230, 90, 90));
+        Png("picture/big", big);
         Board("boards/b4", 4);
+        Board("boards/big", 4, "picture/big");
         Board("boards/b5", 5);
         foreach (var s in new[] { SoundNames.BackgroundMusic, SoundNames.Select, SoundNames.Win, SoundNames.PoppingBubble, SoundNames.Explode, SoundNames.Bubble, SoundNames.Rocket, "playJigsaw", "music110" })
             Wav(s);
@@ -41,7 +45,7 @@ public sealed class PuzzleFixture : IDisposable
             ["ColorBlockAlbums"] = new JsonArray(
                 Album(Cb("Four", "boards/b4"), Cb("Five", "boards/b5")),
                 Album(Cb("Four", "boards/b4")),
-                Album(Cb("A", "boards/b4"), Cb("B", "boards/b4"), Cb("C", "boards/b4"), Cb("D", "boards/b4"), Cb("E", "boards/b4"))),
+                Album(Cb("Big", "boards/big"), Cb("B", "boards/b4"), Cb("C", "boards/b4"), Cb("D", "boards/b4"), Cb("E", "boards/b4"))),
         };
         Write("catalogue.json", cat.ToJsonString());
     }
@@ -79,7 +83,7 @@ public sealed class PuzzleFixture : IDisposable
     /// <summary>Square parts of 100 units in two rows, at whole-number places of the board.</summary>
     public static Vec3 PartPlace(int i) => new(-300 + 150 * (i % 4), 200 - 200 * (i / 4), 0);
 
-    void Board(string path, int parts)
+    void Board(string path, int parts, string sprite = "picture/block")
     {
         var children = new JsonArray();
         children.Add(new JsonObject
@@ -96,7 +100,7 @@ public sealed class PuzzleFixture : IDisposable
                 ["position"] = new JsonArray(p.x, p.y, 0),
                 ["scale"] = new JsonArray(100, 100, 1),
                 ["components"] = new JsonArray(
-                    new JsonObject { ["type"] = "SpriteRenderer", ["sprite"] = "picture/block", ["sortingOrder"] = 40 },
+                    new JsonObject { ["type"] = "SpriteRenderer", ["sprite"] = sprite, ["sortingOrder"] = 40 },
                     new JsonObject { ["type"] = "BoxCollider2D", ["size"] = new JsonArray(1, 1) }),
             });
         }

@@ -6,6 +6,7 @@ public class StartOptionsTests
     [InlineData("Classic", 2, 3, null, GameMode.Classic, 2, 3, 3)]
     [InlineData("ColorBlock", 3, null, null, GameMode.ColorBlock, 3, 1, 5)]
     [InlineData(null, null, 2, null, GameMode.Classic, 1, 2, 2)]
+    [InlineData(null, null, null, null, GameMode.Classic, 1, 1, 10)]
     [InlineData("Classic", 3, 1, "--theme: there is no theme 3 in Classic mode", GameMode.Classic, 1, 1, 10)]
     [InlineData("Classic", 2, 4, "--level: there is no level 4 in theme 2 of Classic mode", GameMode.Classic, 1, 1, 10)]
     [InlineData("CakeMode", null, 1, "--level: there is no level 1 in theme 8 of CakeMode mode", GameMode.Classic, 1, 1, 10)]

@@ -38,6 +38,29 @@ public class HostScreensTests
     }
 
     [Fact]
+    public void Markdown_reads_as_plain_text_with_table_rows_as_named_cells()
+    {
+        var md = "# Credits\n\nSee **this** and [the site](https://example.org).\n\n| Source | Licence |\n|---|:-:|\n| Twemoji | CC-BY 4.0 |\n| `Fredoka` | OFL |\n\nAfter.";
+        Assert.Equal("Credits\n\nSee this and the site (https://example.org).\n\n- Source: Twemoji; Licence: CC-BY 4.0\n- Source: Fredoka; Licence: OFL\n\nAfter.", PrivacyPage.Plain(md));
+    }
+
+    [Fact]
+    public void A_host_screen_that_fails_releases_its_handle_and_leaves_the_menu_working()
+    {
+        using var f = new ShellFixture();
+        var h = f.Launch();
+        var desk = (DesktopHost)h.Bridge;
+        desk.Handlers["GoPrivacy"] = () => throw new IOException("no privacy page today");
+        h.Start("Menu");
+        h.Step(2);
+        h.TapPath("Page1/Privacy");
+        Assert.Equal(0, desk.OpenHandles);
+        Assert.True(h.Log.Contains("no privacy page today"));
+        h.TapPath("Page1/Mode2");
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "ThemeSelect", 60));
+    }
+
+    [Fact]
     public void The_privacy_page_shows_the_text_and_the_credits_inside_the_app()
     {
         using var f = new ShellFixture();

@@ -92,6 +92,15 @@ public class RemoteSwitchTests
     }
 
     [Fact]
+    public void The_hosts_answers_go_into_the_address_as_escaped_names()
+    {
+        using var f = new ShellFixture(ShellFixture.DeploymentJson("http://cfg.example/ads/"));
+        var h = f.Launch();
+        ((DesktopHost)h.Bridge).Channel = "../x?y";
+        Assert.Equal("http://cfg.example/ads/..%2Fx%3Fy/Pipkindle.txt", MainMenu.Url);
+    }
+
+    [Fact]
     public void A_host_failure_while_forming_the_address_skips_that_advert_and_later_ones_are_shown()
     {
         using var f = new ShellFixture();
