@@ -51,8 +51,9 @@ static class WindowRun
             return h;
         });
 
-        using var stopOnSignal = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; input.RequestStop(); });
-        using var stopOnInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; input.RequestStop(); });
+        // a terminate or Ctrl+C closes the window at the next frame, so settings are written as on a normal close
+        using var stopOnSignal = OnSignal(PosixSignal.SIGTERM, input);
+        using var stopOnInterrupt = OnSignal(PosixSignal.SIGINT, input);
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
@@ -126,6 +127,12 @@ static class WindowRun
         }
         log.Info($"ran {frame} frames, scene '{host.Scenes.ActiveScene}'");
         return 0;
+    }
+
+    static PosixSignalRegistration? OnSignal(PosixSignal signal, RaylibInput input)
+    {
+        try { return PosixSignalRegistration.Create(signal, c => { c.Cancel = true; input.RequestStop(); }); }
+        catch (PlatformNotSupportedException) { return null; }
     }
 
     /// <summary>Seconds since the process began (falls back to the time since Run when the system does not say).</summary>
