@@ -83,7 +83,7 @@ sealed class RaylibAudio : IAudioDevice, IDisposable
             return new AudioClip(name, d.Sound.FrameCount / rate, d);
         }
         float length;
-        try { length = ClipLength.Read(path); }
+        try { length = ClipDecoder.Length(path); }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or NotSupportedException or EndOfStreamException)
         {
             _log.Warning($"sound file '{path}' could not be read: {e.Message}");

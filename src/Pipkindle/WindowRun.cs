@@ -41,7 +41,7 @@ static class WindowRun
             {
                 Input = input,
                 Renderer = renderer,
-                Audio = sound != null ? sound : new HeadlessAudioDevice(),
+                Audio = sound != null ? sound : new SilentAudio(),
                 AssetsRoot = assets,
                 DataDir = DataFolder.Resolve(cl.DataDir),
                 Log = log,

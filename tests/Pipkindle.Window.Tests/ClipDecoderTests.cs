@@ -61,3 +61,37 @@ public class ClipDecoderTests
         Assert.Contains(c.Samples, s => MathF.Abs(s) > 0.01f);
     }
 }
+
+public class ClipLengthTests
+{
+    [Theory]
+    [InlineData("backgroundMusic")]
+    [InlineData("select")]
+    [InlineData("piano1")]
+    public void The_quick_ogg_length_agrees_with_decoding_the_whole_file(string clip)
+    {
+        string file = Path.Combine(AssetStore.Locate(), "sound", clip + ".ogg");
+        Assert.Equal(ClipLength.Read(file), ClipDecoder.Length(file), 2);
+    }
+
+    [Fact]
+    public void A_silent_voice_keeps_time_by_length_and_pitch()
+    {
+        var dev = new SilentAudio();
+        string file = Path.Combine(AssetStore.Locate(), "sound", "piano1.ogg");
+        var clip = dev.LoadClip(file, "piano1")!;
+        var v = dev.CreateVoice(clip);
+        v.Pitch = 2;
+        dev.Update(10);
+        v.Play();
+        dev.Update(10 + clip.Length / 2 - 0.01);
+        Assert.True(v.IsPlaying);
+        dev.Update(10 + clip.Length / 2 + 0.01);
+        Assert.False(v.IsPlaying);
+        v.Loop = true;
+        v.Play();
+        dev.Update(100);
+        Assert.True(v.IsPlaying);
+        Assert.Null(dev.LoadClip("/no/such/file.ogg", "x"));
+    }
+}
