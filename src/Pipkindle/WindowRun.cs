@@ -20,10 +20,9 @@ static class WindowRun
     public static int Run(CommandLine cl)
     {
         var started = Stopwatch.StartNew();
-        if (!Display.Available(out var why))
+        if (!Display.Available())
         {
             Console.Error.WriteLine(Display.NoDisplayMessage);
-            if (why != null) Console.Error.WriteLine($"({why})");
             return 2;
         }
 
