@@ -104,7 +104,6 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         FastRlgl.TexCoord2f(it.Uv3.x, it.Uv3.y); FastRlgl.Vertex2f(it.P3.x, it.P3.y);
         FastRlgl.TexCoord2f(it.Uv2.x, it.Uv2.y); FastRlgl.Vertex2f(it.P2.x, it.P2.y);
         FastRlgl.TexCoord2f(it.Uv1.x, it.Uv1.y); FastRlgl.Vertex2f(it.P1.x, it.P1.y);
-        Rlgl.End();
     }
 
     void Mesh(MeshBuffer m, uint tex, Rgba tint)
@@ -122,7 +121,6 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             FastRlgl.TexCoord2f(uv[i].x, uv[i].y);
             FastRlgl.Vertex2f(pos[i].x, pos[i].y);
         }
-        Rlgl.End();
     }
 
     // the batch's texture and mode as last set here (0: unknown, after raylib drew text itself)
