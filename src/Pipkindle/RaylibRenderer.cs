@@ -48,11 +48,14 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // everything that may load or free a GPU texture happens before the batch starts
         if (_frame % 120 == 0) { _textures.Trim(_frame, UnusedFrames); _fonts.Trim(UnusedFrames); }
         var items = list.Items;
+        // first every character the frame's text needs, then the fonts at that set (one rebuild at most)
+        for (int i = 0; i < items.Length; i++)
+            if (items[i].Kind == DrawKind.Text && !string.IsNullOrEmpty(items[i].Text)) _fonts.Require(items[i].Text!);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
             if (it.Texture != null) _textures.Get(it.Texture, _frame);
-            else if (it.Kind == DrawKind.Text && !string.IsNullOrEmpty(it.Text) && it.FontSize >= 1) _fonts.Prepare(it.Text, it.FontSize, it.Bold);
+            else if (it.Kind == DrawKind.Text && !string.IsNullOrEmpty(it.Text) && it.FontSize >= 1) _fonts.Prepare(it.FontSize, it.Bold);
         }
 
         Raylib.BeginDrawing();
