@@ -125,65 +125,48 @@ public static class ClassicCutter
             if (!boxes[l].IsEmpty) pieces[l] = new Texture2D(boxes[l].Width, boxes[l].Height) { FilterMode = FilterMode.Point };
         }
 
-        // hint picture and piece pixels
+        // hint picture: the picture where the mask is white, else grey, lighter where the mask
+        // changes to the right or above; eight pixels at a time with the same float operations
+        // in each lane
         var hint = new Texture2D(w, h);
         var hp = hint.Pixels.AsSpan();
         var src = cp.AsSpan();
+        var srcU = MemoryMarshal.Cast<Rgba32, uint>(src);
+        var dstU = MemoryMarshal.Cast<Rgba32, uint>(hp);
         const uint White = 0xFFFFFFFFu;
-        var r3 = R3; var g59 = G59; var b11 = B11;
+        var white = Vector256.Create(White);
         for (int y = 0; y < h; y++)
         {
             int row = y * w;
             // the row above, or this row again on the top row (reads beyond the edge repeat it)
             int up = y + 1 < h ? row + w : row;
-            for (int x = 0; x < w;)
+            int x = 0;
+            if (Vector256.IsHardwareAccelerated)
+                for (; x + 8 < w; x += 8)
+                {
+                    var m = Vector256.Create(mk.Slice(row + x, 8));
+                    var outline = ~Vector256.Equals(m, Vector256.Create(mk.Slice(row + x + 1, 8))) | ~Vector256.Equals(m, Vector256.Create(mk.Slice(up + x, 8)));
+                    var px = Vector256.Create(srcU.Slice(row + x, 8));
+                    Vector256.ConditionalSelect(Vector256.Equals(m, white), px, GreyLanes(px, outline)).CopyTo(dstU.Slice(row + x, 8));
+                }
+            for (; x < w; x++)
+            {
+                uint k = mk[row + x];
+                if (k == White) { hp[row + x] = src[row + x]; continue; }
+                bool outline = k != mk[row + (x + 1 < w ? x + 1 : x)] || k != mk[up + x];
+                hp[row + x] = GreyPixel(src[row + x], outline);
+            }
+
+            // piece pixels: a run of one mask colour is copied whole into its piece
+            for (x = 0; x < w;)
             {
                 uint k = mk[row + x];
                 int start = x++;
                 while (x < w && mk[row + x] == k) x++;
-                int len = x - start;
-                if (k == White)
-                {
-                    src.Slice(row + start, len).CopyTo(hp.Slice(row + start, len));
-                    continue;
-                }
-                // within a run only its last pixel can differ from its right neighbour, and only
-                // when another run follows
-                int lastRightEdge = x < w ? x - 1 : -1;
-                int i = row + start, end = row + x;
-                if (Vector256.IsHardwareAccelerated)
-                {
-                    // eight pixels at a time, with the same float operations in each lane
-                    var kv = Vector256.Create(k);
-                    var srcU = MemoryMarshal.Cast<Rgba32, uint>(src);
-                    var dstU = MemoryMarshal.Cast<Rgba32, uint>(hp);
-                    for (; i + 8 <= end; i += 8)
-                    {
-                        var px = Vector256.Create(srcU.Slice(i, 8));
-                        var above = Vector256.Create(mk.Slice(up - row + i, 8));
-                        var grey = GreyLanes(px, ~Vector256.Equals(above, kv));
-                        if (i + 8 == end && lastRightEdge >= 0)
-                        {
-                            grey.CopyTo(dstU.Slice(i, 8));
-                            int li = row + lastRightEdge;
-                            hp[li] = GreyPixel(src[li], true);
-                            i += 8;
-                            break;
-                        }
-                        grey.CopyTo(dstU.Slice(i, 8));
-                    }
-                }
-                for (; i < end; i++)
-                {
-                    int xi = i - row;
-                    hp[i] = GreyPixel(src[i], xi == lastRightEdge || mk[up + xi] != k);
-                }
                 int l = PieceOf(mp[row + start], table);
-                if (l >= 0)
-                {
-                    var t = pieces[l]!;
-                    src.Slice(row + start, len).CopyTo(t.Pixels.AsSpan((y - minY[l]) * t.Width + (start - minX[l]), len));
-                }
+                if (l < 0) continue;
+                var t = pieces[l]!;
+                src.Slice(row + start, x - start).CopyTo(t.Pixels.AsSpan((y - minY[l]) * t.Width + (start - minX[l]), x - start));
             }
         }
         return new ClassicCut { Boxes = boxes, Hint = hint, Pieces = pieces };

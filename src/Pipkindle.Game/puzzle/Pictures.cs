@@ -10,6 +10,17 @@ public static class Pictures
 {
     static readonly Dictionary<string, Sprite> Cache = new();
 
+    /// <summary>The content's picture at a path when the asset folder has it, else the drawn one.</summary>
+    public static Sprite Or(EngineHost host, string path, Func<Sprite> drawn) =>
+        host.Assets.Exists(path, ".png") ? host.Assets.LoadSprite(path) ?? drawn() : drawn();
+
+    /// <summary>A size that covers a w by h area with a picture's proportions (nothing stretched).</summary>
+    public static Vec2 Covering(Sprite s, float w, float h)
+    {
+        float k = MathF.Max(w / s.Rect.width, h / s.Rect.height);
+        return new Vec2(s.Rect.width * k, s.Rect.height * k);
+    }
+
     public static readonly Rgba Red = Rgba.FromHex("#F0504A");
     public static readonly Rgba Blue = Rgba.FromHex("#3D8BF0");
     public static readonly Rgba Purple = Rgba.FromHex("#A05CE0");

@@ -39,11 +39,12 @@ public class Sparkle : Behaviour
     }
 }
 
-/// <summary>The press of a balloon's button starts its pop: the animator's "play" and a fade.</summary>
+/// <summary>The press of a balloon's button starts its pop: the animator's "play", a fade and its flash.</summary>
 public class BalloonPress : Behaviour
 {
     public void Press()
     {
+        Obj.FindChild("pop")?.SetActive(true);
         var a = Obj.GetComponent<Animator>();
         if (a == null) return;
         a.SetBool("play", true);

@@ -41,11 +41,12 @@ public static class GamePageScene
         host.CreateObject("Main Camera").Add<Camera>(c => { c.OrthographicSize = 540; c.BackgroundColor = Cream; });
 
         // world-drawn backdrop: a picture behind everything and the tray panel
+        var backdrop = Pictures.Or(host, "ui/game/background", () => Pictures.Sky(Rgba.FromHex("#CDEBFF"), Rgba.FromHex("#FFF4D6")));
         var background = host.CreateObject("background");
         background.Add<UIImage>(u =>
         {
-            u.Sprite = Pictures.Sky(Rgba.FromHex("#CDEBFF"), Rgba.FromHex("#FFF4D6"));
-            u.Size = new Vec2(2 * L.HalfWidth + 40, 1120);
+            u.Sprite = backdrop;
+            u.Size = Pictures.Covering(backdrop, 2 * L.HalfWidth + 4, 1084);
             u.SortingOrder = -100;
             u.RaycastTarget = false;
         });
@@ -53,7 +54,10 @@ public static class GamePageScene
         selectBg.Add<RectLayout>(r => { r.Pivot = new Vec2(0, 0.5f); r.SizeDelta = new Vec2(L.TrayWidth, 1050); });
         selectBg.Add<UIImage>(u =>
         {
-            u.Sprite = Pictures.Panel((int)L.TrayWidth / 2, 525, 24, TrayColour, Rgba.FromHex("#F5C46B"), 4);
+            // the content's tray picture is drawn for a tray about 320 wide; a wider one gets a drawn panel
+            u.Sprite = L.TrayWidth <= 400
+                ? Pictures.Or(host, "ui/game/tray", () => Pictures.Panel((int)L.TrayWidth / 2, 525, 24, TrayColour, Rgba.FromHex("#F5C46B"), 4))
+                : Pictures.Panel((int)L.TrayWidth / 2, 525, 24, TrayColour, Rgba.FromHex("#F5C46B"), 4);
             u.SortingOrder = -90;
             u.RaycastTarget = false;
         });
@@ -66,13 +70,13 @@ public static class GamePageScene
         var frame = host.CreateTemplate("PuzzleBackCommon");
         frame.Add<UIImage>(u =>
         {
-            u.Sprite = Pictures.Panel(134, 134, 10, Rgba.White, Rgba.FromHex("#F5C46B"), 3);
-            u.Size = new Vec2(536, 536);
+            u.Sprite = Pictures.Or(host, "ui/game/boardFrame", () => Pictures.Panel(140, 140, 10, Rgba.White, Rgba.FromHex("#F5C46B"), 3));
+            u.Size = new Vec2(560, 560);
             u.RaycastTarget = false;
         });
 
         var sparkle = host.CreateObject("particalEffect").Scaled(100);
-        sparkle.Add<SpriteRenderer>(s => { s.Sprite = Pictures.Star(Rgba.FromHex("#FFD23F")); s.SortingOrder = 60; });
+        sparkle.Add<SpriteRenderer>(s => { s.Sprite = Pictures.Or(host, "ui/game/sparkle", () => Pictures.Star(Rgba.FromHex("#FFD23F"))); s.SortingOrder = 60; });
         sparkle.Add<Sparkle>(s => { s.Life = 0.3f; s.FromScale = 0.5f; s.ToScale = 1.4f; s.Spin = 200; });
         sparkle.SetActive(false);
 
@@ -81,7 +85,8 @@ public static class GamePageScene
         ui.Add<Canvas>(c => c.Mode = CanvasMode.Overlay);
         var cover = host.CreateObject("cover", ui);
         cover.Add<RectLayout>(r => { r.AnchorMin = Vec2.Zero; r.AnchorMax = Vec2.One; r.SizeDelta = Vec2.Zero; });
-        var coverImage = cover.Add<UIImage>(u => { u.Color = Cream; u.RaycastTarget = false; });
+        // the cover looks like the page's own backdrop, so the board simply appears on it
+        var coverImage = cover.Add<UIImage>(u => { u.Sprite = backdrop; u.RaycastTarget = false; });
 
         var headBg = host.CreateObject("HeadlineBack", ui);
         headBg.Add<RectLayout>(r => { r.SizeDelta = new Vec2(720, 110); r.AnchoredPosition = new Vec2(L.BoardX, GamePageLayout.HeadlineY); });
@@ -92,7 +97,7 @@ public static class GamePageScene
 
         var back = host.CreateObject("back", ui);
         back.Add<RectLayout>(r => { r.SizeDelta = new Vec2(130, 130); r.AnchoredPosition = new Vec2(L.TrayLeft + 85, GamePageLayout.BackY); });
-        back.Add<UIImage>(u => u.Sprite = Pictures.ArrowButton(Rgba.FromHex("#FF8A3D"), pointsLeft: true));
+        back.Add<UIImage>(u => { u.Sprite = Pictures.Or(host, "ui/common/back", () => Pictures.ArrowButton(Rgba.FromHex("#FF8A3D"), pointsLeft: true)); u.PreserveAspect = true; });
         back.Add<DropShadow>(d => { d.Distance = new Vec2(0, -6); d.ShadowColor = new Rgba(0, 0, 0, 0.25f); });
         var backButton = back.Add<Button>();
 

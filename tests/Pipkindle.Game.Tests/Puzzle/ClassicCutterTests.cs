@@ -53,32 +53,41 @@ public class ClassicCutterTests
     }
 
     /// <summary>A mask of random palette colours, white, near-palette colours and odd alphas, in blobs.</summary>
-    static Texture2D NoisyMask(int seed)
+    static Texture2D NoisyMask(int seed, int w = 512, int h = 512)
     {
         var rng = new Random(seed);
         var choices = ClassicCutter.Palette.Select(p => p.ToRgba32())
             .Concat(new[] { new Rgba32(255, 255, 255), new Rgba32(254, 0, 0), new Rgba32(128, 128, 127), new Rgba32(255, 0, 0, 200), new Rgba32(127, 0, 0), new Rgba32(10, 20, 30) })
             .ToArray();
-        var t = new Texture2D(512, 512);
-        for (int by = 0; by < 512; by += 8)
-            for (int bx = 0; bx < 512; bx += 8)
+        var t = new Texture2D(w, h);
+        for (int by = 0; by < h; by += 8)
+            for (int bx = 0; bx < w; bx += 8)
             {
                 var c = choices[rng.Next(choices.Length)];
-                for (int y = by; y < by + 8; y++)
-                    for (int x = bx; x < bx + 8; x++)
+                for (int y = by; y < Math.Min(h, by + 8); y++)
+                    for (int x = bx; x < Math.Min(w, bx + 8); x++)
                         t.SetPixel32(x, y, rng.Next(12) == 0 ? choices[rng.Next(choices.Length)] : c);
             }
         return t;
     }
 
-    public static TheoryData<string, int> Masks => new() { { "four pieces", 4 }, { "grid", 16 }, { "noise", 16 }, { "noise", 9 } };
+    public static TheoryData<string, int> Masks => new() { { "four pieces", 4 }, { "grid", 16 }, { "noise", 16 }, { "noise", 9 }, { "odd size", 16 } };
 
     [Theory]
     [MemberData(nameof(Masks))]
     public void The_fast_cut_gives_the_same_boxes_and_pixels_as_the_straightforward_one(string kind, int n)
     {
-        var mask = kind switch { "four pieces" => PuzzleFixture.FourPieceMask(), "grid" => PuzzleFixture.GridMask(), _ => NoisyMask(n) };
+        var mask = kind switch { "four pieces" => PuzzleFixture.FourPieceMask(), "grid" => PuzzleFixture.GridMask(), "odd size" => NoisyMask(3, 77, 53), _ => NoisyMask(n) };
         var pic = PuzzleFixture.Picture();
+        if (kind == "odd size")
+        {
+            // a row length that leaves a tail after the lanes of eight, and see-through picture pixels
+            var odd = new Texture2D(77, 53);
+            for (int y = 0; y < 53; y++)
+                for (int x = 0; x < 77; x++)
+                    odd.SetPixel32(x, y, new Rgba32((byte)(x * 3), (byte)(y * 4), (byte)(x * y), (byte)(255 - x)));
+            pic = odd;
+        }
         var fast = ClassicCutter.Cut(mask, pic, n);
         var slow = Straightforward(mask, pic, n);
         Assert.Equal(slow.Boxes, fast.Boxes);

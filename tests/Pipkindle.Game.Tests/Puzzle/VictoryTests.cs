@@ -44,6 +44,19 @@ public class VictoryTests
         Assert.Equal("picture/pic", h.Find("bg/image")!.GetComponent<UIImage>()!.Sprite?.Name);
     }
 
+    [Fact]
+    public void In_cake_mode_the_scene_shows_the_finished_cake_of_the_level()
+    {
+        var h = GameHost.Create();
+        var cfg = Tessellon.Config.sharedConfig;
+        cfg.GameMode = GameMode.CakeMode;
+        cfg.CurrentTheme = 8;
+        cfg.CurrentLevel = 2;
+        h.Start("Vectory");
+        h.Step();
+        Assert.Equal("picture/cake/level2", h.Find("bg/image")!.GetComponent<UIImage>()!.Sprite?.Name);
+    }
+
     [Theory]
     [InlineData(GameMode.Classic, 1, 2, "GamePage", 2)]
     [InlineData(GameMode.Classic, 2, 2, "GamePage", 1)]
@@ -106,7 +119,7 @@ public class VictoryTests
         foreach (var c in all)
         {
             var tw = h.Tweens.Running.Single(t => t.Target == c && t.Kind == TweenKind.Move);
-            bool redBalloon = kinds[0] == "balloon" && c.GetComponent<UIImage>()!.Sprite!.Name.Contains(Pictures.Red.ToString());
+            bool redBalloon = kinds[0] == "balloon" && c.GetComponent<UIImage>()!.Sprite == SuccessEfect.instance!.ballonPrefb!.GetComponent<UIImage>()!.Sprite;
             Assert.Equal((redBalloon ? 100 : -100, redBalloon ? 45f : 30f, 3 * 540f), (tw.To.x - tw.From.x, tw.Duration, tw.To.y));
             Assert.InRange(tw.From.x, -800, 800);
         }
