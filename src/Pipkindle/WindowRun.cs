@@ -45,6 +45,8 @@ static class WindowRun
                 DataDir = DataFolder.Resolve(cl.DataDir),
                 Log = log,
             });
+            // sound off before the services exist, so the music never starts
+            if (cl.Mute) h.Settings.SetInt("MUSIC", 0);
             AppScenes.Install(h);
             if ((cl.Scene ?? GameApp.StartScene) == GameApp.StartScene) AppScenes.PreloadStartPictures(h);
             return h;
@@ -73,7 +75,6 @@ static class WindowRun
             sound?.Dispose();
             return 2;
         }
-        if (cl.Mute) host.Settings.SetInt("MUSIC", 0);
         int exit = 0;
         try
         {

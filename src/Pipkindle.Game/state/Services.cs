@@ -35,7 +35,10 @@ public static class Services
     public static SceneObject CreateSoundService(EngineHost host)
     {
         var o = host.CreateObject("AudioSources");
-        o.Add<AudioPlayer>();
+        // the music player starts muted when sound was switched off in an earlier run, so the music
+        // doesn't sound for a moment before the menu's music button applies the setting
+        bool soundOff = host.Settings.HasKey("MUSIC") && host.Settings.GetInt("MUSIC") == 0;
+        o.Add<AudioPlayer>(p => p.Mute = soundOff);
         o.Add<AudioPlayer>();
         var a = host.Assets;
         o.Add<AudioClips>(c =>
