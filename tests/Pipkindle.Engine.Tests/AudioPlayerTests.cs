@@ -22,3 +22,36 @@ public class AudioPlayerTests
         Assert.Equal((2, false), (device.VoicesCreated, p.IsPlaying));
     }
 }
+
+public class AudioPlayerEndTests
+{
+    [Fact]
+    public void A_scene_load_silences_and_gives_back_the_voices_of_the_scene_s_players_but_not_of_kept_ones()
+    {
+        var h = new HeadlessHost();
+        var device = (HeadlessAudioDevice)h.Audio.Device;
+        var clip = new AudioClip("loop", 1);
+        var kept = h.CreateObject("kept").AddComponent<AudioPlayer>();
+        h.DontDestroyOnLoad(kept.Obj);
+        h.Scenes.Register("A", host =>
+        {
+            var p = host.CreateObject("scene player").AddComponent<AudioPlayer>();
+            p.Clip = clip;
+            p.Loop = true;
+            p.Play();
+            p.PlayOneShot(new AudioClip("once", 5));
+        });
+        h.Scenes.Register("B", host => host.CreateObject("quiet"));
+        kept.Clip = clip;
+        kept.Loop = true;
+        kept.Play();
+        h.Start("A");
+        h.Step(2);
+        Assert.Equal(3, device.Sounding);
+
+        h.Scenes.Load("B");
+        h.Step(2);
+        Assert.Equal(1, device.Sounding);
+        Assert.True(kept.IsPlaying);
+    }
+}

@@ -131,7 +131,14 @@ public sealed class AudioPlayer : Component
     /// <summary>One-shot sounds of this player still sounding.</summary>
     public int OneShotsPlaying => _oneShots.Count(o => o.voice.IsPlaying);
 
-    internal void ReleaseVoice() { _voice?.Stop(); _voice?.Release(); _voice = null; }
+    /// <summary>Silences and gives back every voice of this player (its object is destroyed).</summary>
+    internal void ReleaseVoice()
+    {
+        _voice?.Stop(); _voice?.Release(); _voice = null;
+        _paused = false;
+        foreach (var (_, v) in _oneShots) { v.Stop(); v.Release(); }
+        _oneShots.Clear();
+    }
 }
 
 /// <summary>The host's audio: the device plus a record of every play, for tests.</summary>

@@ -10,6 +10,9 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     public bool IsAvailable => true;
     public int VoicesCreated { get; private set; }
     public int OneShots { get; private set; }
+    readonly List<Voice> _live = new();
+    /// <summary>Voices made and not yet released that are sounding now.</summary>
+    public int Sounding => _live.Count(v => v.IsPlaying);
 
     public AudioClip? LoadClip(string path, string name)
     {
@@ -21,7 +24,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         catch (Exception) { return null; }
     }
 
-    public IAudioVoice CreateVoice(AudioClip clip) { VoicesCreated++; return new Voice(this, clip); }
+    public IAudioVoice CreateVoice(AudioClip clip) { VoicesCreated++; var v = new Voice(this, clip); _live.Add(v); return v; }
     public void PlayOneShot(AudioClip clip, float volume, float pitch) => OneShots++;
     public void Update(double now) => _now = now;
 
@@ -51,7 +54,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         public float Volume { set { } }
         public float Pitch { set => _pitch = value; }
         public bool Loop { set => LoopOn = value; }
-        public void Release() { }
+        public void Release() => _dev._live.Remove(this);
     }
 }
 

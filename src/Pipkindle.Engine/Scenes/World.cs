@@ -248,6 +248,8 @@ public sealed class World
                 SafeCall(b, "OnDestroy", b.OnDestroy);
             }
         }
+        // a destroyed player's sounds end with it (a scene's sounds don't ring on into the next)
+        if (c is AudioPlayer player) player.ReleaseVoice();
         c.IsDestroyed = true;
         if (detach) c.Obj._components.Remove(c);
         _host.Tweens.KillComponent(c);

@@ -307,7 +307,10 @@ public class PuzzleModule : Behaviour
         else { pointer = Vec2.Zero; count = 0; }
 
         var cam = Cameras.FirstEnabled;
-        if (pointer != Vec2.Zero && lastTouchCount == 0 && cam != null)
+        // parts can be touched in their solved places before the tray is laid out (0.1 s after the
+        // board is made); they have no tray slot to go back to yet, so they wait for the layout
+        bool laidOut = PartsInitPostions.Length > 0;
+        if (pointer != Vec2.Zero && lastTouchCount == 0 && cam != null && laidOut)
         {
             var world = cam.ScreenToWorldPoint(pointer);
             var hit = Physics.OverlapPoint(world);

@@ -23,7 +23,7 @@ public static class CakePageScene
 
     public static void Build(EngineHost host)
     {
-        host.CreateObject("Main Camera").Add<Camera>(c => { c.OrthographicSize = 540; c.BackgroundColor = Rgba.FromHex("#FFE9F0"); });
+        host.CreateObject("Main Camera").Add<Camera>(c => { c.OrthographicSize = 540; c.BackgroundColor = Rgba.FromHex("#FFE9F0"); }).Obj.Add<KeepPageWidth>();
         var a = host.Assets;
 
         // the party room; without its picture a striped kitchen wall drawn here

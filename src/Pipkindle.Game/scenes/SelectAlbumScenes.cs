@@ -19,6 +19,10 @@ public static class SelectAlbumScenes
         int count = LevelManager.Instance?.ClassicAlbums.Count ?? 0;
         cfg.GameMode = GameMode.Classic;
         cfg.CurrentTheme = Math.Max(1, Math.Min(theme, count));
+        // the victory screen's next level wraps at this count: it must be this album's, not the
+        // one of whatever theme was played before
+        int levels = LevelManager.Instance?.LevelCount(GameMode.Classic, cfg.CurrentTheme) ?? 0;
+        if (levels > 0) cfg.NLevelsInTheme = levels;
     }
 
     public static void BuildGrid(EngineHost host)

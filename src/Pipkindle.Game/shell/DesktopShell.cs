@@ -37,6 +37,10 @@ public static class DesktopShell
         desk.Channel = Settings.Channel;
         desk.ConfigName = Settings.ConfigName;
         desk.Handlers["DoExit"] = () => { if (!CloseOpen()) ShowLeave(host); };
+        // a screen belongs to the scene it was asked from: a question asked just before a scene
+        // change (Esc right after a menu button) must not stand over the next scene, where its
+        // answer would mean something else
+        host.Scenes.Loaded += _ => CloseOpen();
         desk.Handlers["GoPrivacy"] = () => ShowPrivacy(host);
         foreach (var m in Deployment.LinkMethods)
         {

@@ -105,6 +105,9 @@ public class MainMenu : Behaviour
     {
         Channel = HostCalls.CallString("GetChannel");
         if (VersionChannel != null) VersionChannel.Text = Channel + "_" + Host.Version;
+        // a desktop key stays down for several frames: a back press that led here from another
+        // scene is still held now, and is that scene's press, not a wish to leave
+        lastBackKey = Input.BackKey;
     }
 
     public override void Update()

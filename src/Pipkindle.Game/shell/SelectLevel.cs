@@ -13,6 +13,8 @@ public class SelectLevel : Behaviour
     {
         AudioClips.instance?.ButtonSFX();
         Tessellon.Config.sharedConfig.CurrentLevel = number;
+        // the puzzle page has sounds of its own; its back button plays the music again
+        AudioSources.PauseMusic();
         from.Scenes.Load("GamePage");
     }
 }
