@@ -12,4 +12,17 @@ static class AppScenes
         if (!host.Scenes.Exists(RenderTestScene.BenchName)) host.Scenes.Register(RenderTestScene.BenchName, RenderTestScene.BuildBench);
         if (!host.Scenes.Exists(RenderTestScene.AudioName)) host.Scenes.Register(RenderTestScene.AudioName, RenderTestScene.BuildAudio);
     }
+
+    /// <summary>The full-screen pictures of the start scene; decoding them is most of its first frame.</summary>
+    static readonly string[] StartPictures = { "ui/splash/background", "ui/splash/logo" };
+
+    /// <summary>
+    /// Decodes the start scene's pictures into the asset cache ahead of time (on the start-up worker,
+    /// while the window opens). A picture the scene no longer has is skipped without a warning.
+    /// </summary>
+    public static void PreloadStartPictures(EngineHost host)
+    {
+        foreach (var p in StartPictures)
+            if (host.Assets.Exists(p, ".png")) host.Assets.LoadTexture(p);
+    }
 }

@@ -17,25 +17,20 @@ static partial class Display
     private static partial int XCloseDisplay(IntPtr display);
 
     /// <summary>True when a display can be opened (always true off Linux, where the check does not apply).</summary>
-    public static bool Available(out string? why)
+    public static bool Available()
     {
-        why = null;
         if (!OperatingSystem.IsLinux()) return true;
         try
         {
+            // the display named by $DISPLAY
             var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero)
-            {
-                why = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "DISPLAY is not set" : $"cannot open display '{Environment.GetEnvironmentVariable("DISPLAY")}'";
-                return false;
-            }
+            if (d == IntPtr.Zero) return false;
             XCloseDisplay(d);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            why = "libX11 is not installed";
-            return false;
+            return false; // no libX11: no X display either
         }
     }
 }

@@ -130,12 +130,8 @@ sealed class FontSet : IDisposable
 
     static float Spacing(Font f, float px) => f.Texture.Id == Raylib.GetFontDefault().Texture.Id ? px / 10f : 0f;
 
-    /// <summary>Loads every font a text needs now (call outside a frame's drawing: reloads free textures).</summary>
-    public void Prepare(string text, float px, bool bold)
-    {
-        Require(text);
-        Get(bold, px);
-    }
+    /// <summary>Loads the font for a size and weight now (call outside a frame's drawing: a rebuild frees a texture).</summary>
+    public void Prepare(float px, bool bold) => Get(bold, px);
 
     public Vector2 Measure(string text, float px, bool bold)
     {

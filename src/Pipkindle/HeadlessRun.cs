@@ -10,6 +10,7 @@ static class HeadlessRun
     {
         var host = new HeadlessHost(cl.Width, cl.Height, dataDir: DataFolder.Resolve(cl.DataDir), seed: null);
         host.Log.ToStderr = true;
+        if (cl.Mute) host.Settings.SetInt("MUSIC", 0);
         AppScenes.Install(host);
         if (GameApp.ApplyStartOptions(cl.Mode, cl.Theme, cl.Level) is { } error) { Console.Error.WriteLine("error: " + error); return 2; }
         string scene = cl.Scene ?? GameApp.StartScene;

@@ -12,9 +12,12 @@ namespace Pipkindle;
 /// </summary>
 sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
+    /// <summary>GPU textures and font sizes not drawn for this many frames (30 s at 60 fps) are freed.</summary>
+    const long UnusedFrames = 1800;
     readonly TextureCache _textures;
     readonly FontSet _fonts;
     readonly Log _log;
+    readonly int _mainThread = Environment.CurrentManagedThreadId;
     long _frame;
 
     /// <summary>When set, the next frame is saved to this PNG before it is shown.</summary>
@@ -32,6 +35,8 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public Vec2 MeasureText(string text, float size, bool bold)
     {
+        // fonts live on the GPU, which only the main thread may touch; elsewhere (while starting) an estimate
+        if (Environment.CurrentManagedThreadId != _mainThread) return new Vec2(text.Length * size * 0.55f, size);
         var v = _fonts.Measure(text, size, bold);
         return new Vec2(v.X, v.Y);
     }
@@ -41,18 +46,22 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _frame++;
         _fonts.Frame = _frame;
         // everything that may load or free a GPU texture happens before the batch starts
-        if (_frame % 120 == 0) { _textures.Trim(_frame, 600); _fonts.Trim(1800); }
+        if (_frame % 120 == 0) { _textures.Trim(_frame, UnusedFrames); _fonts.Trim(UnusedFrames); }
         var items = list.Items;
+        // first every character the frame's text needs, then the fonts at that set (one rebuild at most)
+        for (int i = 0; i < items.Length; i++)
+            if (items[i].Kind == DrawKind.Text && !string.IsNullOrEmpty(items[i].Text)) _fonts.Require(items[i].Text!);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
             if (it.Texture != null) _textures.Get(it.Texture, _frame);
-            else if (it.Kind == DrawKind.Text && !string.IsNullOrEmpty(it.Text) && it.FontSize >= 1) _fonts.Prepare(it.Text, it.FontSize, it.Bold);
+            else if (it.Kind == DrawKind.Text && !string.IsNullOrEmpty(it.Text) && it.FontSize >= 1) _fonts.Prepare(it.FontSize, it.Bold);
         }
 
         Raylib.BeginDrawing();
         // meshes come in either winding; nothing is culled in 2D
         Rlgl.DisableBackfaceCulling();
+        _batchTex = 0;
         Raylib.ClearBackground(ToColor(list.ClearColor));
         uint white = Rlgl.GetTextureIdDefault();
         for (int i = 0; i < items.Length; i++)
@@ -60,11 +69,14 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             ref readonly var it = ref items[i];
             switch (it.Kind)
             {
-                case DrawKind.Quad: Quad(it, it.Texture != null ? _textures.Get(it.Texture, _frame) : white); break;
-                case DrawKind.Mesh: if (it.Mesh != null) Mesh(it.Mesh, it.Texture != null ? _textures.Get(it.Texture, _frame) : white, it.Color); break;
+                case DrawKind.Quad: Quad(it, TextureOf(it, white)); break;
+                case DrawKind.Mesh: if (it.Mesh != null) Mesh(it.Mesh, TextureOf(it, white), it.Color); break;
                 case DrawKind.Text:
                     if (!string.IsNullOrEmpty(it.Text) && it.FontSize >= 1 && it.Color.a > 0)
+                    {
                         _fonts.Draw(it.Text, new Vector2(it.P0.x, it.P0.y), it.FontSize, it.Bold, ToColor(it.Color));
+                        _batchTex = 0;
+                    }
                     break;
             }
         }
@@ -78,7 +90,14 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    static void Quad(in DrawItem it, uint tex)
+    uint TextureOf(in DrawItem it, uint white)
+    {
+        if (it.Texture == null) return white;
+        uint id = _textures.Get(it.Texture, _frame);
+        return id != 0 ? id : white;
+    }
+
+    void Quad(in DrawItem it, uint tex)
     {
         var c = ToColor(it.Color);
         if (c.A == 0) return;
@@ -88,10 +107,9 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         FastRlgl.TexCoord2f(it.Uv3.x, it.Uv3.y); FastRlgl.Vertex2f(it.P3.x, it.P3.y);
         FastRlgl.TexCoord2f(it.Uv2.x, it.Uv2.y); FastRlgl.Vertex2f(it.P2.x, it.P2.y);
         FastRlgl.TexCoord2f(it.Uv1.x, it.Uv1.y); FastRlgl.Vertex2f(it.P1.x, it.P1.y);
-        Rlgl.End();
     }
 
-    static void Mesh(MeshBuffer m, uint tex, Rgba tint)
+    void Mesh(MeshBuffer m, uint tex, Rgba tint)
     {
         int n = m.Count - m.Count % 3;
         if (n <= 0 || tint.a <= 0) return;
@@ -106,19 +124,25 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             FastRlgl.TexCoord2f(uv[i].x, uv[i].y);
             FastRlgl.Vertex2f(pos[i].x, pos[i].y);
         }
-        Rlgl.End();
     }
 
+    // the batch's texture and mode as last set here (0: unknown, after raylib drew text itself)
+    uint _batchTex;
+    DrawMode _batchMode;
+
     /// <summary>
-    /// Puts the batch on a texture and primitive mode. rlgl's Begin resets the texture of a new
-    /// draw call to its white default, and a texture change opens a draw call that keeps a stale
-    /// mode, so the texture is set on both sides of Begin.
+    /// Puts the batch on a texture and primitive mode, unless it is there already (a run of sprites
+    /// of one atlas costs no state calls). rlgl's Begin resets the texture of a new draw call to its
+    /// white default, and a texture change opens a draw call that keeps a stale mode, so the texture
+    /// is set on both sides of Begin. rlgl's End only moves a depth value that 2D drawing ignores.
     /// </summary>
-    static void Use(uint tex, DrawMode mode)
+    void Use(uint tex, DrawMode mode)
     {
+        if (tex == _batchTex && mode == _batchMode) return;
         Rlgl.SetTexture(tex);
         Rlgl.Begin((int)mode);
         Rlgl.SetTexture(tex);
+        _batchTex = tex; _batchMode = mode;
     }
 
     static byte Mul(byte b, float f) => (byte)Math.Clamp((int)MathF.Round(b * f), 0, 255);
@@ -154,16 +178,52 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 }
 
+/// <summary>What the texture cache asks of the GPU (raylib's rlgl in the app, a fake in tests).</summary>
+interface IGpuTextures
+{
+    /// <summary>Uploads RGBA pixels, first row first; 0 when it fails.</summary>
+    uint Load(ReadOnlySpan<Rgba32> pixels, int width, int height);
+    void Update(uint id, ReadOnlySpan<Rgba32> pixels, int width, int height);
+    void Parameters(uint id, FilterMode filter, WrapMode wrap);
+    void Unload(uint id);
+}
+
+/// <summary>rlgl's textures.</summary>
+sealed unsafe class RlglTextures : IGpuTextures
+{
+    const int MagFilter = 0x2800, MinFilter = 0x2801, WrapS = 0x2802, WrapT = 0x2803;
+    const int Nearest = 0x2600, Linear = 0x2601, Repeat = 0x2901, ClampToEdge = 0x812F;
+
+    public uint Load(ReadOnlySpan<Rgba32> pixels, int width, int height)
+    {
+        fixed (Rgba32* p = pixels) return Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+    }
+
+    public void Update(uint id, ReadOnlySpan<Rgba32> pixels, int width, int height)
+    {
+        fixed (Rgba32* p = pixels) Rlgl.UpdateTexture(id, 0, 0, width, height, PixelFormat.UncompressedR8G8B8A8, p);
+    }
+
+    public void Parameters(uint id, FilterMode filter, WrapMode wrap)
+    {
+        int f = filter == FilterMode.Point ? Nearest : Linear;
+        int w = wrap == WrapMode.Repeat ? Repeat : ClampToEdge;
+        Rlgl.TextureParameters(id, MagFilter, f);
+        Rlgl.TextureParameters(id, MinFilter, f);
+        Rlgl.TextureParameters(id, WrapS, w);
+        Rlgl.TextureParameters(id, WrapT, w);
+    }
+
+    public void Unload(uint id) => Rlgl.UnloadTexture(id);
+}
+
 /// <summary>
 /// The engine's textures on the GPU, by texture id: uploaded as stored (rows bottom-up, so v = 0 is
 /// the first row, which is what the draw list's texture coordinates expect), re-uploaded when the
 /// version changes, filter and wrap applied, and freed once unused for a while or collected.
 /// </summary>
-sealed unsafe class TextureCache : IDisposable
+sealed class TextureCache : IDisposable
 {
-    const int MagFilter = 0x2800, MinFilter = 0x2801, WrapS = 0x2802, WrapT = 0x2803;
-    const int Nearest = 0x2600, Linear = 0x2601, Repeat = 0x2901, ClampToEdge = 0x812F;
-
     sealed class Entry
     {
         public required WeakReference<EngineTexture> Texture;
@@ -176,46 +236,40 @@ sealed unsafe class TextureCache : IDisposable
 
     readonly Dictionary<int, Entry> _entries = new();
     readonly Log _log;
+    readonly IGpuTextures _gpu;
     public int Count => _entries.Count;
     public int Uploads { get; private set; }
 
-    public TextureCache(Log log) { _log = log; }
+    public TextureCache(Log log, IGpuTextures? gpu = null) { _log = log; _gpu = gpu ?? new RlglTextures(); }
 
+    /// <summary>The GPU id to draw a texture with (0 when it could not be uploaded: the caller draws white).</summary>
     public uint Get(EngineTexture t, long frame)
     {
         if (!_entries.TryGetValue(t.Id, out var e))
         {
-            uint id;
-            fixed (Rgba32* p = t.Pixels) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            uint id = _gpu.Load(t.Pixels, t.Width, t.Height);
             Uploads++;
             if (id == 0) _log.Warning($"texture '{t.Name}' ({t.Width}x{t.Height}) could not be uploaded");
             e = new Entry { Texture = new WeakReference<EngineTexture>(t), GlId = id, Version = t.Version, Filter = t.FilterMode, Wrap = t.WrapMode };
             _entries[t.Id] = e;
-            Parameters(e);
+            if (id != 0) _gpu.Parameters(id, e.Filter, e.Wrap);
         }
-        else
+        else if (e.GlId != 0)
         {
-            if (e.Version != t.Version && e.GlId != 0)
+            if (e.Version != t.Version)
             {
-                fixed (Rgba32* p = t.Pixels) Rlgl.UpdateTexture(e.GlId, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                _gpu.Update(e.GlId, t.Pixels, t.Width, t.Height);
                 Uploads++;
                 e.Version = t.Version;
             }
-            if (e.Filter != t.FilterMode || e.Wrap != t.WrapMode) { e.Filter = t.FilterMode; e.Wrap = t.WrapMode; Parameters(e); }
+            if (e.Filter != t.FilterMode || e.Wrap != t.WrapMode)
+            {
+                e.Filter = t.FilterMode; e.Wrap = t.WrapMode;
+                _gpu.Parameters(e.GlId, e.Filter, e.Wrap);
+            }
         }
         e.LastUsed = frame;
-        return e.GlId != 0 ? e.GlId : Rlgl.GetTextureIdDefault();
-    }
-
-    static void Parameters(Entry e)
-    {
-        if (e.GlId == 0) return;
-        int f = e.Filter == FilterMode.Point ? Nearest : Linear;
-        int w = e.Wrap == WrapMode.Repeat ? Repeat : ClampToEdge;
-        Rlgl.TextureParameters(e.GlId, MagFilter, f);
-        Rlgl.TextureParameters(e.GlId, MinFilter, f);
-        Rlgl.TextureParameters(e.GlId, WrapS, w);
-        Rlgl.TextureParameters(e.GlId, WrapT, w);
+        return e.GlId;
     }
 
     /// <summary>Frees textures not drawn for some frames, or whose engine texture is gone (call outside drawing).</summary>
@@ -227,14 +281,14 @@ sealed unsafe class TextureCache : IDisposable
         if (drop == null) return;
         foreach (var k in drop)
         {
-            if (_entries[k].GlId != 0) Rlgl.UnloadTexture(_entries[k].GlId);
+            if (_entries[k].GlId != 0) _gpu.Unload(_entries[k].GlId);
             _entries.Remove(k);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values) if (e.GlId != 0) Rlgl.UnloadTexture(e.GlId);
+        foreach (var e in _entries.Values) if (e.GlId != 0) _gpu.Unload(e.GlId);
         _entries.Clear();
     }
 }

@@ -20,10 +20,9 @@ static class WindowRun
     public static int Run(CommandLine cl)
     {
         var started = Stopwatch.StartNew();
-        if (!Display.Available(out var why))
+        if (!Display.Available())
         {
             Console.Error.WriteLine(Display.NoDisplayMessage);
-            if (why != null) Console.Error.WriteLine($"({why})");
             return 2;
         }
 
@@ -41,17 +40,21 @@ static class WindowRun
             {
                 Input = input,
                 Renderer = renderer,
-                Audio = sound != null ? sound : new HeadlessAudioDevice(),
+                Audio = sound != null ? sound : new SilentAudio(),
                 AssetsRoot = assets,
                 DataDir = DataFolder.Resolve(cl.DataDir),
                 Log = log,
             });
+            // sound off before the services exist, so the music never starts
+            if (cl.Mute) h.Settings.SetInt("MUSIC", 0);
             AppScenes.Install(h);
+            if ((cl.Scene ?? GameApp.StartScene) == GameApp.StartScene) AppScenes.PreloadStartPictures(h);
             return h;
         });
 
-        using var stopOnSignal = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; input.RequestStop(); });
-        using var stopOnInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; input.RequestStop(); });
+        // a terminate or Ctrl+C closes the window at the next frame, so settings are written as on a normal close
+        using var stopOnSignal = OnSignal(PosixSignal.SIGTERM, input);
+        using var stopOnInterrupt = OnSignal(PosixSignal.SIGINT, input);
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
@@ -72,7 +75,6 @@ static class WindowRun
             sound?.Dispose();
             return 2;
         }
-        if (cl.Mute) host.Settings.SetInt("MUSIC", 0);
         int exit = 0;
         try
         {
@@ -125,6 +127,12 @@ static class WindowRun
         }
         log.Info($"ran {frame} frames, scene '{host.Scenes.ActiveScene}'");
         return 0;
+    }
+
+    static PosixSignalRegistration? OnSignal(PosixSignal signal, RaylibInput input)
+    {
+        try { return PosixSignalRegistration.Create(signal, c => { c.Cancel = true; input.RequestStop(); }); }
+        catch (PlatformNotSupportedException) { return null; }
     }
 
     /// <summary>Seconds since the process began (falls back to the time since Run when the system does not say).</summary>

@@ -108,6 +108,21 @@ public class SoundServiceTests
         Assert.Equal(1, sfx.OneShotsPlaying);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Sound_switched_off_in_an_earlier_run_keeps_the_music_silent_from_the_first_frame(int music, bool plays)
+    {
+        using var dir = new TempDir();
+        var first = GameHost.Create(dataDir: dir.Path);
+        first.Settings.SetInt("MUSIC", music);
+        first.Step();
+        var h = GameHost.Create(dataDir: dir.Path);
+        h.Start(GameApp.StartScene);
+        h.Step(3);
+        Assert.Equal(plays, h.Audio.Recorder!.Played(SoundNames.BackgroundMusic));
+    }
+
     [Fact]
     public void BlocksSFX_logs_music_is_null_for_a_missing_part_sound()
     {

@@ -14,13 +14,17 @@ export APP=src/Pipkindle/bin/Release/net10.0/Pipkindle BARE=tools/RaylibBare/bin
 export OUT=$out ROUNDS=$rounds FRAMES=$frames LINES=$lines
 xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
   for r in $(seq "$ROUNDS"); do
-    "$APP" --scene RenderBench --frames "$FRAMES" --max-fps 0 --frame-times "$OUT/app$r.txt" --data-dir "$OUT/data" 2>"$OUT/app$r.log"
-    "$BARE" --frames "$FRAMES" --frame-times "$OUT/bare$r.txt" --lines "$LINES"
+    nice -n -10 "$APP" --scene RenderBench --frames "$FRAMES" --max-fps 0 --frame-times "$OUT/app$r.txt" --data-dir "$OUT/data" 2>"$OUT/app$r.log"
+    nice -n -10 "$BARE" --frames "$FRAMES" --frame-times "$OUT/bare$r.txt" --lines "$LINES"
   done'
 median() { tail -n +61 "$@" | sort -g | awk '{a[NR]=$1} END{ if (NR % 2) print a[(NR+1)/2]; else printf "%.3f\n", (a[NR/2]+a[NR/2+1])/2 }'; }
+ratios=()
 for r in $(seq "$rounds"); do
-  echo "round $r: app $(median "$out/app$r.txt") ms, bare $(median "$out/bare$r.txt") ms, start-up $(grep -o 'first frame drawn [0-9.]* s' "$out/app$r.log" | grep -o '[0-9.]* s')"
+  a=$(median "$out/app$r.txt") b=$(median "$out/bare$r.txt")
+  ratios+=("$(awk -v a="$a" -v b="$b" 'BEGIN{printf "%.3f", a/b}')")
+  echo "round $r: app $a ms, bare $b ms, ratio ${ratios[-1]}, start-up $(grep -o 'first frame drawn [0-9.]* s' "$out/app$r.log" | grep -o '[0-9.]* s')"
 done
 app=$(median "$out"/app*.txt) bare=$(median "$out"/bare*.txt)
-echo "all runs: app median $app ms, bare ($lines lines) median $bare ms, ratio $(awk -v a="$app" -v b="$bare" 'BEGIN{printf "%.3f", a/b}')"
+mid=$(printf '%s\n' "${ratios[@]}" | sort -g | awk '{a[NR]=$1} END{ if (NR % 2) print a[(NR+1)/2]; else printf "%.3f\n", (a[NR/2]+a[NR/2+1])/2 }')
+echo "all runs: app median $app ms, bare ($lines lines) median $bare ms, ratio $(awk -v a="$app" -v b="$bare" 'BEGIN{printf "%.3f", a/b}'); median of round ratios $mid"
 rm -rf "$out"

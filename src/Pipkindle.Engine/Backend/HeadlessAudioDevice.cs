@@ -61,11 +61,41 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 /// <summary>Reads the playing time of an OGG Vorbis or WAV file.</summary>
 public static class ClipLength
 {
+    /// <summary>
+    /// Seconds at pitch 1. An OGG Vorbis file is read cheaply: its sample rate from the first page and
+    /// its length from the granule position of the last page; only an unusual file is decoded.
+    /// </summary>
     public static float Read(string path)
     {
         if (path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return Wav(path);
+        if (OggLength(path) is float s) return s;
         using var r = new NVorbis.VorbisReader(path);
         return (float)r.TotalTime.TotalSeconds;
+    }
+
+    static float? OggLength(string path)
+    {
+        using var f = File.OpenRead(path);
+        var head = new byte[Math.Min(f.Length, 4096)];
+        f.ReadExactly(head);
+        // first page: 27-byte header, segment table, then the identification packet "\x01vorbis"
+        if (head.Length < 28 || head[0] != 'O' || head[1] != 'g' || head[2] != 'g' || head[3] != 'S') return null;
+        int packet = 27 + head[26];
+        if (packet + 16 > head.Length || head[packet] != 1 || head[packet + 1] != 'v' || head[packet + 6] != 's') return null;
+        int rate = BitConverter.ToInt32(head, packet + 12);
+        if (rate <= 0) return null;
+        // last page: the last "OggS" in the file's tail
+        long tailStart = Math.Max(0, f.Length - 65536);
+        f.Position = tailStart;
+        var tail = new byte[f.Length - tailStart];
+        f.ReadExactly(tail);
+        for (int i = tail.Length - 27; i >= 0; i--)
+        {
+            if (tail[i] != 'O' || tail[i + 1] != 'g' || tail[i + 2] != 'g' || tail[i + 3] != 'S' || tail[i + 4] != 0) continue;
+            long granule = BitConverter.ToInt64(tail, i + 6);
+            return granule > 0 ? granule / (float)rate : null;
+        }
+        return null;
     }
 
     static float Wav(string path)

@@ -242,7 +242,7 @@ public static class RenderTestScene
                     _stopped!.Stop();
                     if (_stopped.IsPlaying) Fail("a stopped voice still plays");
                     string result = _problems.Count == 0 ? "ok" : "FAILED: " + string.Join("; ", _problems);
-                    Host.Log.Info($"audio test: {result} ({_voices.Count} voices on one clip, device {(Host.Audio.Device is HeadlessAudioDevice ? "silent" : "live")})");
+                    Host.Log.Info($"audio test: {result} ({_voices.Count} voices on one clip, device {Host.Audio.Device.GetType().Name})");
                     if (Status != null) Status.Text = "sound check " + (_problems.Count == 0 ? "ok" : "failed");
                     break;
             }

@@ -35,9 +35,10 @@ public static class Services
     public static SceneObject CreateSoundService(EngineHost host)
     {
         var o = host.CreateObject("AudioSources");
-        // the music player starts as the last run's music button left it, so the music a child
-        // switched off doesn't sound on the splash before the menu's button has started
-        o.Add<AudioPlayer>(m => m.Mute = host.Settings.GetInt("MUSIC", 1) == 0);
+        // the music player starts muted when sound was switched off in an earlier run, so the music
+        // doesn't sound for a moment before the menu's music button applies the setting
+        bool soundOff = host.Settings.HasKey("MUSIC") && host.Settings.GetInt("MUSIC") == 0;
+        o.Add<AudioPlayer>(p => p.Mute = soundOff);
         o.Add<AudioPlayer>();
         var a = host.Assets;
         o.Add<AudioClips>(c =>
