@@ -44,7 +44,9 @@ sealed class RaylibInput : IInputSource
         s.BackHeld = back;
         s.BackPressed = back && !_lastBack;
         _lastBack = back;
-        if (_stopSignal || Raylib.WindowShouldClose()) s.QuitRequested = true;
+        // raylib reports the close button once per press; a signal ends the app at once
+        if (Raylib.WindowShouldClose()) s.CloseRequested = true;
+        if (_stopSignal) s.QuitRequested = true;
     }
 }
 

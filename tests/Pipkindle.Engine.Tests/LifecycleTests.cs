@@ -250,6 +250,22 @@ public class LifecycleTests
         Assert.True(h.Log.Contains("'bad'"));
     }
 
+    [Fact]
+    public void Close_button_quits_unless_the_app_handles_it()
+    {
+        var plain = new HeadlessHost();
+        plain.Script.PressClose();
+        plain.Step();
+        Assert.True(plain.QuitRequested);
+
+        var asked = 0;
+        var h = new HeadlessHost { CloseRequestHandler = () => asked++ };
+        h.Script.PressClose();
+        h.Step(3);
+        Assert.Equal(1, asked);
+        Assert.False(h.QuitRequested);
+    }
+
     sealed class Invoker : Behaviour
     {
         public int Calls;

@@ -41,6 +41,9 @@ public sealed class ScriptedInput : IInputSource
     public void KeyUp(Key k) { _keys.Remove(k); if (k == Key.Escape) _back = false; }
     public void BackDown() => KeyDown(Key.Escape);
     public void BackUp() => KeyUp(Key.Escape);
+    bool _close;
+    /// <summary>Presses the window's close button once (seen in the next frame).</summary>
+    public void PressClose() => _close = true;
 
     /// <summary>Runs an action at the start of the next poll (for scripts built ahead of time).</summary>
     public void Queue(Action a) => _queued.Add(a);
@@ -83,6 +86,7 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in _keys) { s.KeysHeld.Add(k); if (!_lastKeys.Contains(k)) s.KeysPressed.Add(k); }
         foreach (var k in _lastKeys) if (!_keys.Contains(k)) s.KeysReleased.Add(k);
         _lastKeys.Clear(); foreach (var k in _keys) _lastKeys.Add(k);
+        s.CloseRequested = _close; _close = false;
         s.BackHeld = _back;
         s.BackPressed = _back && !_lastBack;
         _lastBack = _back;

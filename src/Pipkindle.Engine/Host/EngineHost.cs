@@ -52,6 +52,11 @@ public class EngineHost
     public bool QuitRequested { get; private set; }
     /// <summary>Runs once when the app is about to end (window closed or Quit).</summary>
     public event Action? Quitting;
+    /// <summary>
+    /// What the window's close button does; without a handler it quits. The app asks first, so a
+    /// child's stray click on the title bar doesn't end it.
+    /// </summary>
+    public Action? CloseRequestHandler { get; set; }
 
     public EngineHost(HostOptions o)
     {
@@ -186,6 +191,15 @@ public class EngineHost
         Audio.Update(Time.UnscaledTime);
         Settings.Save();
         if (Input.QuitRequested) Quit();
+        else if (Input.CloseRequested)
+        {
+            if (CloseRequestHandler == null) Quit();
+            else
+            {
+                try { CloseRequestHandler(); }
+                catch (Exception e) { Log.Error($"exception in the close request: {e.Message}"); Quit(); }
+            }
+        }
     }
 
     void Render()

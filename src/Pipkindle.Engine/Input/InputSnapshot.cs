@@ -16,8 +16,10 @@ public sealed class InputSnapshot
     public readonly HashSet<Key> KeysReleased = new();
     public int ScreenWidth = 1920, ScreenHeight = 1080;
     public bool IsMobile;
-    /// <summary>Set by the desktop backend when the window asks to close.</summary>
+    /// <summary>Set by the desktop backend when the app must end now (a terminate signal).</summary>
     public bool QuitRequested;
+    /// <summary>The window's close button was pressed this frame.</summary>
+    public bool CloseRequested;
 
     public void ClearFrame()
     {
@@ -25,6 +27,7 @@ public sealed class InputSnapshot
         Array.Clear(MousePressed); Array.Clear(MouseReleased);
         Wheel = 0;
         BackPressed = false;
+        CloseRequested = false;
         KeysPressed.Clear(); KeysReleased.Clear();
     }
 }

@@ -25,6 +25,7 @@ public sealed class InputState
     public IReadOnlyCollection<Key> KeysHeld => Snap.KeysHeld;
     public bool IsMobile => Snap.IsMobile;
     public bool QuitRequested => Snap.QuitRequested;
+    public bool CloseRequested => Snap.CloseRequested;
 }
 
 /// <summary>Window size in pixels.</summary>

@@ -37,6 +37,12 @@ public static class DesktopShell
         desk.Channel = Settings.Channel;
         desk.ConfigName = Settings.ConfigName;
         desk.Handlers["DoExit"] = () => { if (!CloseOpen()) ShowLeave(host); };
+        // the window's close button asks the same question; pressed again while it is asked, it leaves
+        host.CloseRequestHandler = () =>
+        {
+            if (OpenScreen?.Name == "LeaveDialog") { host.Log.Info("leaving the app"); host.Quit(); }
+            else ShowLeave(host);
+        };
         // a screen belongs to the scene it was asked from: a question asked just before a scene
         // change (Esc right after a menu button) must not stand over the next scene, where its
         // answer would mean something else

@@ -37,6 +37,30 @@ public class HostScreensTests
         Assert.True(h.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("FreeDraw/FreeDraw")]
+    [InlineData("PianoAsset/Scenes/PianoScene")]
+    public void The_window_close_button_asks_first_and_a_second_press_leaves(string scene)
+    {
+        using var f = new ShellFixture();
+        var h = f.Launch();
+        h.Start(scene);
+        h.Step(2);
+        h.Script.PressClose();
+        h.Step();
+        Assert.False(h.QuitRequested);
+        Assert.NotNull(h.Find("LeaveDialog"));
+        h.TapPath("LeaveDialog/Card/No");
+        Assert.Null(h.Find("LeaveDialog"));
+        Assert.Equal(scene, h.Scenes.ActiveScene);
+        h.Script.PressClose();
+        h.Step();
+        h.Script.PressClose();
+        h.Step();
+        Assert.True(h.QuitRequested);
+    }
+
     [Fact]
     public void Markdown_reads_as_plain_text_with_table_rows_as_named_cells()
     {
