@@ -21,27 +21,6 @@ namespace Pipkindle.Game.Cake
         }
     }
 
-    /// <summary>
-    /// Keeps the page's 1920-unit width in view: the cake stands left, the tray right and the back
-    /// button in the corner, so on a window narrower than 16:9 (4:3, 5:4) the camera shows more
-    /// height instead of cutting them off at the sides. At 16:9 and wider it keeps its size.
-    /// </summary>
-    public sealed class KeepPageWidth : Behaviour
-    {
-        public float Width = 1920f, MinSize = 540f;
-
-        public override void Start() => Fit();
-        public override void LateUpdate() => Fit();
-
-        void Fit()
-        {
-            var cam = Obj.GetComponent<Camera>();
-            if (cam == null || Screen.Aspect <= 0) return;
-            float want = MathF.Max(MinSize, Width / 2 / Screen.Aspect);
-            if (cam.OrthographicSize != want) cam.OrthographicSize = want;
-        }
-    }
-
     /// <summary>Keeps a full-window picture covering the camera's view whatever the window's shape.</summary>
     public sealed class CoverWindow : Behaviour
     {

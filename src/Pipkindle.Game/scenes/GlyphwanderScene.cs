@@ -18,7 +18,9 @@ public static class GlyphwanderScene
         // the writing board fills the 1080-high reference; wider windows see its margin colour on the sides
         var board = host.Assets.Exists("ui/letters/background", ".png") ? host.Assets.LoadSprite("ui/letters/background") : null;
         var margin = board != null ? board.Texture.GetPixel(0, 0) : LetterTracing.Board;
-        host.CreateObject("Main Camera").Add<Camera>(c => { c.OrthographicSize = 5.4f; c.BackgroundColor = margin; });
+        // on windows narrower than 16:9 the whole board stays in view, the buttons and strip in the margin
+        host.CreateObject("Main Camera").Add<Camera>(c => { c.OrthographicSize = 5.4f; c.BackgroundColor = margin; })
+            .Obj.Add<KeepPageWidth>(k => { k.Width = 19.2f; k.MinSize = 5.4f; });
         if (board != null) host.CreateObject("Board").Add<SpriteRenderer>(r => { r.Sprite = board; r.SortingOrder = -10; });
 
         var canvas = host.CreateObject("Canvas").Add<Canvas>(c => c.Mode = CanvasMode.Overlay);
