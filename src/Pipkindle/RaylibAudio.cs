@@ -19,7 +19,6 @@ sealed class RaylibAudio : IAudioDevice, IDisposable
 {
     /// <summary>Pitch factors kept within what the resampler handles well (four octaves is 16).</summary>
     public const float MinPitch = 1f / 64f, MaxPitch = 64f;
-    const int OneShotsPerClip = 6;
     /// <summary>Time a frame may spend loading clips that were asked for off the main thread.</summary>
     const double PreloadBudgetSeconds = 0.004;
 
@@ -68,8 +67,6 @@ sealed class RaylibAudio : IAudioDevice, IDisposable
         public Task<DecodedClip?>? Decoding;
         public Sound Sound;
         public bool Loaded, Failed;
-        public readonly List<Sound> OneShots = new();
-        public int NextOneShot;
     }
 
     public AudioClip? LoadClip(string path, string name)
@@ -142,38 +139,6 @@ sealed class RaylibAudio : IAudioDevice, IDisposable
         return v;
     }
 
-    public void PlayOneShot(AudioClip clip, float volume, float pitch)
-    {
-        if (_closed || clip.Handle is not ClipData d || d.Failed) return;
-        OnMainThread(() => OneShot(d, volume, pitch));
-    }
-
-    void OneShot(ClipData d, float volume, float pitch)
-    {
-        if (_closed || !Load(d)) return;
-        Sound s = default;
-        bool found = false;
-        foreach (var a in d.OneShots) if (!Raylib.IsSoundPlaying(a)) { s = a; found = true; break; }
-        if (!found)
-        {
-            if (d.OneShots.Count < OneShotsPerClip)
-            {
-                s = Raylib.LoadSoundAlias(d.Sound);
-                if (!Raylib.IsSoundValid(s)) return;
-                d.OneShots.Add(s);
-            }
-            else
-            {
-                // all busy: the one started longest ago starts over
-                s = d.OneShots[d.NextOneShot];
-                d.NextOneShot = (d.NextOneShot + 1) % d.OneShots.Count;
-            }
-        }
-        Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
-        Raylib.SetSoundPitch(s, ClampPitch(pitch));
-        Raylib.PlaySound(s);
-    }
-
     public static float ClampPitch(float p) => float.IsFinite(p) ? Math.Clamp(p, MinPitch, MaxPitch) : 1f;
 
     public void Update(double now)
@@ -206,7 +171,6 @@ sealed class RaylibAudio : IAudioDevice, IDisposable
             _voices.Clear();
             foreach (var d in _clips)
             {
-                foreach (var a in d.OneShots) { Raylib.StopSound(a); Raylib.UnloadSoundAlias(a); }
                 Raylib.StopSound(d.Sound);
                 Raylib.UnloadSound(d.Sound);
             }

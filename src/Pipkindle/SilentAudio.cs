@@ -22,7 +22,6 @@ sealed class SilentAudio : IAudioDevice
     }
 
     public IAudioVoice CreateVoice(AudioClip clip) => new Voice(this, clip);
-    public void PlayOneShot(AudioClip clip, float volume, float pitch) { }
     public void Update(double now) => _now = now;
 
     sealed class Voice(SilentAudio dev, AudioClip clip) : IAudioVoice

@@ -167,6 +167,29 @@ public class LifecycleTests
         Assert.Equal((0, 1, 1), (inside.Clicks, copy.GetComponent<ClickCounter>()!.Clicks, outside.Clicks));
     }
 
+    sealed class Counts : Behaviour
+    {
+        public int Clicks, Downs;
+        public void Click() => Clicks++;
+        public void Down(PointerData _) => Downs++;
+    }
+
+    [Fact]
+    public void Copied_listeners_bound_inside_the_template_call_the_copy()
+    {
+        var h = new HeadlessHost();
+        var t = h.CreateTemplate("tpl");
+        var counts = t.Add<Counts>();
+        t.Add<Button>().OnClick.AddListener(counts.Click);
+        t.Add<PointerArea>().OnPointerDown.AddListener(counts.Down);
+        var copy = h.Instantiate(t);
+        copy.GetComponent<Button>()!.OnClick.Invoke();
+        copy.GetComponent<PointerArea>()!.OnPointerDown.Invoke(new PointerData(0, Vec2.Zero));
+        var c = copy.GetComponent<Counts>()!;
+        Assert.Equal((1, 1), (c.Clicks, c.Downs));
+        Assert.Equal((0, 0), (counts.Clicks, counts.Downs));
+    }
+
     [Fact]
     public void Persistent_objects_survive_a_load_and_async_load_reports_done()
     {

@@ -33,8 +33,6 @@ public interface IAudioDevice
     /// <summary>Loads OGG or WAV from a file; null when the file can't be read.</summary>
     AudioClip? LoadClip(string path, string name);
     IAudioVoice CreateVoice(AudioClip clip);
-    /// <summary>Plays a clip once, layered over whatever else sounds.</summary>
-    void PlayOneShot(AudioClip clip, float volume, float pitch);
     /// <summary>Called once a frame with the unscaled time since start.</summary>
     void Update(double now);
 }

@@ -151,7 +151,6 @@ public sealed class AudioService : IAudioDevice
     public bool IsAvailable => _device.IsAvailable;
     public AudioClip? LoadClip(string path, string name) => _device.LoadClip(path, name);
     public IAudioVoice CreateVoice(AudioClip clip) => _device.CreateVoice(clip);
-    public void PlayOneShot(AudioClip clip, float volume, float pitch) => _device.PlayOneShot(clip, volume, pitch);
     public void Update(double now) => _device.Update(now);
 }
 

@@ -9,7 +9,6 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     double _now;
     public bool IsAvailable => true;
     public int VoicesCreated { get; private set; }
-    public int OneShots { get; private set; }
     readonly List<Voice> _live = new();
     /// <summary>Voices made and not yet released that are sounding now.</summary>
     public int Sounding => _live.Count(v => v.IsPlaying);
@@ -25,7 +24,6 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     }
 
     public IAudioVoice CreateVoice(AudioClip clip) { VoicesCreated++; var v = new Voice(this, clip); _live.Add(v); return v; }
-    public void PlayOneShot(AudioClip clip, float volume, float pitch) => OneShots++;
     public void Update(double now) => _now = now;
 
     sealed class Voice : IAudioVoice

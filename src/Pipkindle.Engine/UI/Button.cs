@@ -11,17 +11,11 @@ public sealed class UIEvent : ICloneInTree
     public void RemoveListener(Action a) => _listeners.Remove(a);
     public void RemoveAllListeners() => _listeners.Clear();
     public int ListenerCount => _listeners.Count;
-    internal List<Action> Listeners => _listeners;
 
     object ICloneInTree.CloneInTree(Func<object, object> map)
     {
         var copy = new UIEvent();
-        foreach (var l in _listeners)
-        {
-            var target = l.Target;
-            var mapped = target == null || l.Method.IsStatic ? target : map(target);
-            copy.AddListener(ReferenceEquals(mapped, target) ? l : (Action)Delegate.CreateDelegate(typeof(Action), mapped, l.Method));
-        }
+        foreach (var l in _listeners) copy.AddListener(Retarget.To(l, map));
         return copy;
     }
     public void Invoke(Log? log = null)
@@ -34,13 +28,20 @@ public sealed class UIEvent : ICloneInTree
     }
 }
 
-/// <summary>Listeners with an argument (pointer events).</summary>
-public sealed class UIEvent<T>
+/// <summary>Listeners with an argument (pointer events), copied with their tree like <see cref="UIEvent"/>.</summary>
+public sealed class UIEvent<T> : ICloneInTree
 {
     readonly List<Action<T>> _listeners = new();
     public void AddListener(Action<T> a) => _listeners.Add(a);
     public void RemoveAllListeners() => _listeners.Clear();
     public int ListenerCount => _listeners.Count;
+
+    object ICloneInTree.CloneInTree(Func<object, object> map)
+    {
+        var copy = new UIEvent<T>();
+        foreach (var l in _listeners) copy.AddListener(Retarget.To(l, map));
+        return copy;
+    }
     public void Invoke(T arg, Log? log = null)
     {
         foreach (var l in _listeners.ToArray())
@@ -48,6 +49,18 @@ public sealed class UIEvent<T>
             try { l(arg); }
             catch (Exception e) { (log ?? new Log()).Error($"exception in a UI listener: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         }
+    }
+}
+
+/// <summary>A listener bound to an object of a copied tree, bound instead to that object's copy.</summary>
+static class Retarget
+{
+    public static TDelegate To<TDelegate>(TDelegate listener, Func<object, object> map) where TDelegate : Delegate
+    {
+        var target = listener.Target;
+        if (target == null || listener.Method.IsStatic) return listener;
+        var mapped = map(target);
+        return ReferenceEquals(mapped, target) ? listener : (TDelegate)Delegate.CreateDelegate(typeof(TDelegate), mapped, listener.Method);
     }
 }
 
@@ -65,18 +78,8 @@ public sealed class Button : Component
     public float PressedTint { get; set; } = 0.8f;
     internal bool Pressed;
 
-    protected internal override void OnCloned()
-    {
-        OnClick = CopyEvent(OnClick); OnPress = CopyEvent(OnPress); OnRelease = CopyEvent(OnRelease);
-        Pressed = false;
-    }
-
-    static UIEvent CopyEvent(UIEvent e)
-    {
-        var n = new UIEvent();
-        foreach (var l in e.Listeners) n.AddListener(l);
-        return n;
-    }
+    // the listener lists are copied (and retargeted) with the tree; only the press state is the original's
+    protected internal override void OnCloned() => Pressed = false;
 
     internal void SetPressed(bool p)
     {
@@ -103,8 +106,4 @@ public sealed class PointerArea : Component
     public UIEvent<PointerData> OnPointerExit { get; private set; } = new();
     public UIEvent<PointerData> OnPointerDown { get; private set; } = new();
     public UIEvent<PointerData> OnPointerUp { get; private set; } = new();
-    protected internal override void OnCloned()
-    {
-        OnPointerEnter = new(); OnPointerExit = new(); OnPointerDown = new(); OnPointerUp = new();
-    }
 }
