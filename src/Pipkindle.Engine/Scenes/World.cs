@@ -20,6 +20,8 @@ public sealed class World
     readonly List<Behaviour> _behaviours = new();
     readonly List<Component> _renderables = new();
     readonly List<Collider2D> _colliders = new();
+    readonly List<RectLayout> _rects = new();
+    readonly List<GridLayout> _grids = new();
     readonly List<Behaviour> _iterate = new();
     bool _orderDirty = true;
     public int Version { get; private set; }
@@ -34,7 +36,7 @@ public sealed class World
     {
         if (!_orderDirty) return;
         _orderDirty = false;
-        _ordered.Clear(); _behaviours.Clear(); _renderables.Clear(); _colliders.Clear();
+        _ordered.Clear(); _behaviours.Clear(); _renderables.Clear(); _colliders.Clear(); _rects.Clear(); _grids.Clear();
         foreach (var r in Roots) Walk(r);
     }
 
@@ -48,6 +50,8 @@ public sealed class World
             if (c is Behaviour b) _behaviours.Add(b);
             if (c is Collider2D col) _colliders.Add(col);
             if (c is IRenderable) _renderables.Add(c);
+            if (c is RectLayout rl) _rects.Add(rl);
+            else if (c is GridLayout gl) _grids.Add(gl);
         }
         foreach (var ch in o._children) Walk(ch);
     }
@@ -56,6 +60,8 @@ public sealed class World
     public IReadOnlyList<SceneObject> OrderedObjects { get { EnsureOrder(); return _ordered; } }
     internal List<Component> Renderables { get { EnsureOrder(); return _renderables; } }
     internal List<Collider2D> Colliders { get { EnsureOrder(); return _colliders; } }
+    internal List<RectLayout> RectLayouts { get { EnsureOrder(); return _rects; } }
+    internal List<GridLayout> GridLayouts { get { EnsureOrder(); return _grids; } }
     internal List<Behaviour> Behaviours { get { EnsureOrder(); return _behaviours; } }
 
     // ----- creation -----

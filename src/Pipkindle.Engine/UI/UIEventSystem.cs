@@ -26,14 +26,8 @@ public sealed class UIEventSystem
     internal void Layout()
     {
         var world = _host.World;
-        foreach (var o in world.OrderedObjects)
-        {
-            foreach (var c in o._components)
-                if (c is RectLayout rl) rl.Follow();
-        }
-        foreach (var o in world.OrderedObjects)
-            foreach (var c in o._components)
-                if (c is GridLayout g && g.Enabled) g.Arrange();
+        foreach (var rl in world.RectLayouts) if (!rl.IsDestroyed) rl.Follow();
+        foreach (var g in world.GridLayouts) if (g.Enabled && !g.IsDestroyed) g.Arrange();
     }
 
     internal void Dispatch()
