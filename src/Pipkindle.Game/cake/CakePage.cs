@@ -306,13 +306,8 @@ public class CakePage : Behaviour
     {
         if (isPartFish)
         {
-            if (particalEffect != null)
-            {
-                particalEffect.SetActive(true);
-                particalEffect.Position = position + new Vec3(80, 90, 0);
-            }
             isPartFish = false;
-            StartRoutine(CancelEffect());
+            PlacementEffect.Show(this, particalEffect, position);
         }
         if (isFinish)
         {
@@ -324,12 +319,6 @@ public class CakePage : Behaviour
                 StartRoutine(FinishMusic());
             }
         }
-    }
-
-    IEnumerator CancelEffect()
-    {
-        yield return new WaitForSeconds(0.3f);
-        particalEffect?.SetActive(false);
     }
 
     IEnumerator FinishMusic()

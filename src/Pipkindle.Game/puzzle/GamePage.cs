@@ -85,12 +85,6 @@ public class GamePage : Behaviour
         PuzzleModule.Instance?.InitPartsClassicBlock();
     }
 
-    IEnumerator CancelEffect()
-    {
-        yield return new WaitForSeconds(0.3f);
-        particalEffect?.SetActive(false);
-    }
-
     IEnumerator vectory()
     {
         yield return new WaitForSeconds(0.5f);
@@ -239,13 +233,8 @@ public class GamePage : Behaviour
     {
         if (isPartFish)
         {
-            if (particalEffect != null)
-            {
-                particalEffect.SetActive(true);
-                particalEffect.Position = position + new Vec3(80, 90, 0);
-            }
             isPartFish = false;
-            StartRoutine(CancelEffect());
+            PlacementEffect.Show(this, particalEffect, position);
         }
         if (isFinish)
         {
