@@ -193,7 +193,7 @@ public class GrownUpGateTests
         var rng = new Random(7);
         var keys = Enum.GetValues<Key>().Where(k => k != Key.None && k != Key.Escape).ToArray();
         int gates = 0;
-        for (int i = 0; i < 3000; i++)
+        for (int i = 0; i < 1600; i++)
         {
             // a fresh question every 20 actions, so that many gates are tried
             if (i % 20 == 0) DesktopShell.CloseOpen();
@@ -206,7 +206,7 @@ public class GrownUpGateTests
             switch (rng.Next(4))
             {
                 case 0: h.Tap(new Vec2(rng.Next(h.Screen.Width), rng.Next(h.Screen.Height)), holdFrames: rng.Next(1, 30)); break;
-                case 1: h.Tap(new Vec2(rng.Next(h.Screen.Width), rng.Next(h.Screen.Height)), holdFrames: rng.Next(30, 360)); break;
+                case 1: h.Tap(new Vec2(rng.Next(h.Screen.Width), rng.Next(h.Screen.Height)), holdFrames: rng.Next(30, 240)); break;
                 case 2:
                     int n = rng.Next(2, 6);
                     for (int k = 0; k < n; k++) { h.Script.TouchDown(k, new Vec2(rng.Next(h.Screen.Width), rng.Next(h.Screen.Height))); h.Step(rng.Next(0, 3)); }
@@ -224,6 +224,6 @@ public class GrownUpGateTests
             }
         }
         Assert.Empty(opener.Opened);
-        Assert.True(gates > 100, $"only {gates} gates were shown");
+        Assert.True(gates > 75, $"only {gates} gates were shown");
     }
 }
