@@ -37,6 +37,7 @@ public class EngineHost
     public TweenService Tweens { get; }
     public AssetStore Assets { get; }
     public SettingsStore Settings { get; }
+    public ProgressStore Progress { get; }
     public RandomSource Random { get; }
     public Physics2D Physics { get; }
     public CameraSet Cameras { get; }
@@ -80,6 +81,7 @@ public class EngineHost
         Assets = new AssetStore(o.AssetsRoot ?? AssetStore.Locate(), Log, Audio);
         DataDir = o.DataDir ?? "";
         Settings = new SettingsStore(o.DataDir == null ? null : Path.Combine(o.DataDir, "settings.json"), Log);
+        Progress = new ProgressStore(o.DataDir == null ? null : Path.Combine(o.DataDir, ProgressStore.FileName), Log);
     }
 
     // ----- objects -----
