@@ -322,6 +322,7 @@ public class CakePage : Behaviour
             if (Phase != CakePhase.Finished)
             {
                 Phase = CakePhase.Finished;
+                Pipkindle.Game.Progress.FinishCurrentLevel();
                 StartRoutine(FinishMusic());
             }
         }
