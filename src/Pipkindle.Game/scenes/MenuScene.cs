@@ -25,6 +25,7 @@ public static class MenuScene
         var ctl = host.CreateObject("MainMenu");
         var main = ctl.Add<MainMenu>();
         var hub = ctl.Add<menu>();
+        var pages = ctl.Add<MenuPages>(m => m.Wanted = hubPage ? 2 : 1);
 
         ShellUi.Text(canvas, "Title", ShellUi.Top, new Vec2(0, -120), new Vec2(1100, 150), "Pipkindle", 120, Rgba.FromHex("#E67E22"));
 
@@ -43,11 +44,13 @@ public static class MenuScene
         {
             int play = i + 1;
             var m = modes[i];
-            ShellUi.PictureButton(page1, "Mode" + play, ShellUi.Centre, new Vec2(-700 + 350 * i, 20), 310, m.color, m.glyph, () => main.ChoseNextScene(play), m.pic, m.caption,
-                art: ShellUi.Pic(canvas, m.art), artSize: new Vec2(330, 314));
+            pages.Modes.Add(ShellUi.PictureButton(page1, "Mode" + play, ShellUi.Centre, new Vec2(-700 + 350 * i, 20), 310, m.color, m.glyph, () => main.ChoseNextScene(play), m.pic, m.caption,
+                art: ShellUi.Pic(canvas, m.art), artSize: new Vec2(330, 314)));
         }
-        ShellUi.PictureButton(page1, "Privacy", ShellUi.BottomLeft, new Vec2(110, 100), 130, "#7F8C8D", ShellArt.Info, main.GoPrivacy, round: true, art: ShellUi.Pic(canvas, "ui/menu/privacy"));
-        ShellUi.PictureButton(page1, "Feedback", ShellUi.BottomLeft, new Vec2(270, 100), 130, "#F06292", ShellArt.Heart, main.OpenOpinionImg, round: true, art: ShellUi.Pic(canvas, "ui/menu/feedback"));
+        pages.Corner.Add(ShellUi.PictureButton(page1, "Privacy", ShellUi.BottomLeft, new Vec2(110, 100), 130, "#7F8C8D", ShellArt.Info, main.GoPrivacy, round: true, art: ShellUi.Pic(canvas, "ui/menu/privacy")));
+        pages.Corner.Add(ShellUi.PictureButton(page1, "Feedback", ShellUi.BottomLeft, new Vec2(270, 100), 130, "#F06292", ShellArt.Heart, main.OpenOpinionImg, round: true, art: ShellUi.Pic(canvas, "ui/menu/feedback")));
+        // the way to the parent area: small, grey and in the corner, away from where a child taps
+        pages.Corner.Add(ShellUi.PictureButton(page1, "Parent", ShellUi.BottomLeft, new Vec2(430, 100), 130, "#95A5A6", ShellArt.Gear, () => ParentArea.Open(host), round: true));
 
         // page 2: the activity hub
         var page2 = ShellUi.Stretch(canvas, "Page2");
@@ -68,6 +71,7 @@ public static class MenuScene
             // the content's activity pictures carry their own names
             var b = ShellUi.PictureButton(activities, a.name, ShellUi.Centre, new Vec2(-700 + 350 * i, 70), 310, a.color, a.name == "Letters" ? null : a.glyph, a.go, a.pic, art == null ? a.caption : null, art: art);
             if (a.name == "Letters" && art == null) ShellUi.Text(b, "ABC", ShellUi.Centre, Vec2.Zero, new Vec2(300, 300), "ABC", 110, Rgba.White);
+            pages.Activities.Add(b);
         }
         var links = ShellUi.Stretch(page2, "Links");
         var linkButtons = new (string name, string color, Sprite glyph, Action go, string art)[]
@@ -80,15 +84,15 @@ public static class MenuScene
         {
             var l = linkButtons[i];
             var art = ShellUi.Pic(canvas, l.art);
-            ShellUi.PictureButton(links, l.name, ShellUi.Centre, new Vec2(-300 + 300 * i, -290), 200, l.color, l.glyph, l.go, caption: art == null ? l.name : null, art: art);
+            pages.Links.Add(ShellUi.PictureButton(links, l.name, ShellUi.Centre, new Vec2(-300 + 300 * i, -290), 200, l.color, l.glyph, l.go, caption: art == null ? l.name : null, art: art));
         }
-        ShellUi.PictureButton(page2, "LastPage", ShellUi.BottomLeft, new Vec2(130, 130), 170, "#F39C12", ShellArt.ArrowLeft, main.LastPage, round: true, art: ShellUi.Pic(canvas, "ui/menu/pagePrev"));
-        for (int i = 0; i < page2.ChildCount; i++) page2.GetChild(i).SetActive(false);
+        pages.LastArrow = ShellUi.PictureButton(page2, "LastPage", ShellUi.BottomLeft, new Vec2(130, 130), 170, "#F39C12", ShellArt.ArrowLeft, main.LastPage, round: true, art: ShellUi.Pic(canvas, "ui/menu/pagePrev"));
+        pages.ActivityRow = activities;
+        pages.LinkRow = links;
 
         // the arrow to the second page shows while the first page does
         var arrowHolder = ShellUi.Stretch(canvas, "NextPageHolder");
-        var next = ShellUi.PictureButton(arrowHolder, "NextPage", ShellUi.BottomRight, new Vec2(-130, 130), 170, "#F39C12", ShellArt.ArrowRight, main.NextPage, round: true, art: ShellUi.Pic(canvas, "ui/menu/pageNext"));
-        arrowHolder.Add<ShowWhileActive>(s => { s.Watched = page1.GetChild(0); s.Target = next; });
+        pages.NextArrow = ShellUi.PictureButton(arrowHolder, "NextPage", ShellUi.BottomRight, new Vec2(-130, 130), 170, "#F39C12", ShellArt.ArrowRight, main.NextPage, round: true, art: ShellUi.Pic(canvas, "ui/menu/pageNext"));
 
         ShellUi.MusicButton(canvas);
         main.VersionChannel = ShellUi.Text(canvas, "Version", ShellUi.Bottom, new Vec2(0, 36), new Vec2(600, 40), "", 26, new Rgba(1, 1, 1, 0.9f));
@@ -113,12 +117,8 @@ public static class MenuScene
         shade.SetActive(false);
         card.SetActive(false);
 
-        if (hubPage)
-        {
-            for (int i = 0; i < page1.ChildCount; i++) page1.GetChild(i).SetActive(false);
-            for (int i = 0; i < page2.ChildCount; i++) page2.GetChild(i).SetActive(true);
-            next.SetActive(false);
-        }
+        // which page shows and which buttons stand on it (the parent area can hide some)
+        pages.Apply();
     }
 }
 

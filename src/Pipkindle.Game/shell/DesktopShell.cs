@@ -66,7 +66,7 @@ public static class DesktopShell
         return true;
     }
 
-    static SceneObject NewScreen(EngineHost host, string name)
+    internal static SceneObject NewScreen(EngineHost host, string name)
     {
         CloseOpen();
         var root = host.CreateObject(name);
@@ -76,7 +76,7 @@ public static class DesktopShell
         return root;
     }
 
-    static SceneObject Card(SceneObject root, Vec2 size)
+    internal static SceneObject Card(SceneObject root, Vec2 size)
     {
         var card = ShellUi.Panel(root, "Card", ShellUi.Centre, Vec2.Zero, size, Rgba.FromHex("#FFFDF5"));
         card.Add<PointerArea>();
@@ -150,12 +150,18 @@ public static class DesktopShell
                 : $"link '{method}': '{setting}' is not an http or https address; refused");
             return;
         }
+        ShowGate(host, $"'{method}'", () => OpenLink(host, address));
+    }
+
+    /// <summary>The grown-up question; <paramref name="answered"/> runs once it is answered, after the question has closed.</summary>
+    public static void ShowGate(EngineHost host, string purpose, Action answered)
+    {
         var root = NewScreen(host, "ParentalGate");
         ShellUi.Blocker(root, "Shade", 0.6f);
         var art = ShellUi.Pic(root, "ui/common/parentGate");
         var card = Card(root, new Vec2(1300, art != null ? 900 : 760));
         var gate = root.Add<ParentalGate>();
-        gate.Address = address;
+        gate.Answered = answered;
         int a = host.Random.Range(3, 10), b = host.Random.Range(3, 10);
         gate.Answer = a + b;
         if (art != null)
@@ -180,7 +186,7 @@ public static class DesktopShell
         gate.Fill = ShellUi.Image(fill, null, Rgba.FromHex("#27AE60"), raycast: false);
         gate.Fill.FillAmount = 0;
         ShellUi.PictureButton(card, "Close", ShellUi.TopRight, new Vec2(-20, -20), 130, "#E74C3C", ShellArt.Cross, () => CloseOpen(), round: true);
-        host.Log.Info($"parental gate shown for '{method}'");
+        host.Log.Info($"parental gate shown for {purpose}");
     }
 
     internal static void OpenLink(EngineHost host, Uri address)
@@ -198,7 +204,8 @@ public static class DesktopShell
 public sealed class ParentalGate : Behaviour
 {
     public const float HoldSeconds = 3f;
-    public Uri? Address;
+    /// <summary>What the question guards: runs once, after the question has closed.</summary>
+    public Action? Answered;
     public int Answer;
     public UIImage? Fill;
     bool _holding;
@@ -248,7 +255,10 @@ public sealed class ParentalGate : Behaviour
         if (_held < HoldSeconds) return;
         _holding = false;
         Log.Info("parental gate: answered");
-        if (Address != null) DesktopShell.OpenLink(Host, Address);
+        var then = Answered;
+        Answered = null;
+        DesktopShell.CloseOpen();
+        then?.Invoke();
     }
 }
 
