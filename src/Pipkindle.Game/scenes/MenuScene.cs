@@ -47,6 +47,7 @@ public static class MenuScene
             pages.Modes.Add(ShellUi.PictureButton(page1, "Mode" + play, ShellUi.Centre, new Vec2(-700 + 350 * i, 20), 310, m.color, m.glyph, () => main.ChoseNextScene(play), m.pic, m.caption,
                 art: ShellUi.Pic(canvas, m.art), artSize: new Vec2(330, 314)));
         }
+        CakeStars(page1.FindChild("Mode5"));
         pages.Corner.Add(ShellUi.PictureButton(page1, "Privacy", ShellUi.BottomLeft, new Vec2(110, 100), 130, "#7F8C8D", ShellArt.Info, main.GoPrivacy, round: true, art: ShellUi.Pic(canvas, "ui/menu/privacy")));
         pages.Corner.Add(ShellUi.PictureButton(page1, "Feedback", ShellUi.BottomLeft, new Vec2(270, 100), 130, "#F06292", ShellArt.Heart, main.OpenOpinionImg, round: true, art: ShellUi.Pic(canvas, "ui/menu/feedback")));
         // the way to the parent area: small, grey and in the corner, away from where a child taps
@@ -119,6 +120,20 @@ public static class MenuScene
 
         // which page shows and which buttons stand on it (the parent area can hide some)
         pages.Apply();
+    }
+
+    /// <summary>
+    /// The cake has no level selection of its own (a cake is chosen for the child), so its mode
+    /// button is its tile: one star along the top for each cake finished in any run.
+    /// </summary>
+    static void CakeStars(SceneObject? button)
+    {
+        var lm = LevelManager.Instance;
+        if (button == null || lm == null) return;
+        int n = lm.LevelCount(GameMode.CakeMode, 8), shown = 0;
+        for (int level = 1; level <= n; level++)
+            if (Progress.IsLevelFinished(GameMode.CakeMode, 8, level))
+                ShellUi.FinishedStar(button, ShellUi.TopLeft, new Vec2(40 + 80 * shown++, -40), 90, shown: true).Name = "Star" + level;
     }
 }
 

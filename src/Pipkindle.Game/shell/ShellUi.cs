@@ -130,6 +130,22 @@ public static class ShellUi
         return p;
     }
 
+    /// <summary>
+    /// The badge that marks a finished level on its tile: a gold star on a white disc, so it reads on
+    /// any picture. Named "Star"; hidden until <see cref="Progress"/> says the level is done.
+    /// </summary>
+    public static SceneObject FinishedStar(SceneObject parent, Vec2 anchor, Vec2 position, float size, bool shown = false)
+    {
+        var badge = Element(parent, "Star", anchor, position, new Vec2(size, size));
+        Image(badge, ShellArt.Disc, Rgba.White, raycast: false);
+        badge.Add<DropShadow>(d => { d.Distance = new Vec2(0, -size * 0.05f); d.ShadowColor = new Rgba(0, 0, 0, 0.25f); });
+        var art = Pic(parent, "ui/letters/star");
+        var glyph = Element(badge, "Glyph", Centre, new Vec2(0, size * 0.02f), new Vec2(size * 0.82f, size * 0.82f));
+        Image(glyph, art ?? ShellArt.Star, art != null ? Rgba.White : Rgba.FromHex("#FFB627"), raycast: false, keepAspect: true);
+        badge.SetActive(shown);
+        return badge;
+    }
+
     /// <summary>A dark see-through layer over the whole window that swallows taps meant for what lies below.</summary>
     public static SceneObject Blocker(SceneObject parent, string name, float alpha = 0.55f, Action? onTap = null)
     {
