@@ -9,5 +9,5 @@ namespace Pipkindle.Game.Shell;
 /// </summary>
 public static class GrownUps
 {
-    public static void Ask(EngineHost host, string purpose, Action passed) => DesktopShell.ShowGate(host, purpose, passed);
+    public static void Ask(EngineHost host, string purpose, Action passed) => GrownUpGate.Open(host, purpose, passed);
 }

@@ -31,6 +31,8 @@ public class ParentAreaTests
         h.TapPath("Page1/Parent");
         Grown.Fail(h);
         Assert.Null(h.Find(ParentArea.ScreenName));
+        if (GrownUpGate.Current != null) h.TapPath(GrownUpGate.ScreenName + "/Card/Close");
+        Assert.Null(h.Find(ParentArea.ScreenName));
         h.TapPath("Page1/Parent");
         Grown.Pass(h);
         Assert.NotNull(h.Find(ParentArea.ScreenName));
@@ -123,23 +125,31 @@ public class ParentAreaTests
     }
 }
 
-/// <summary>Answers the grown-up question the way a grown-up would, or as a child tapping a wrong number.</summary>
+/// <summary>Answers the grown-up question the way a grown-up would, or as a child typing a wrong number.</summary>
 static class Grown
 {
+    static void Type(HeadlessHost h, string digits)
+    {
+        foreach (var c in digits) Tap(h, h.Find($"{GrownUpGate.ScreenName}/Card/Pad/Key{c}")!);
+        Tap(h, h.Find($"{GrownUpGate.ScreenName}/Card/Pad/Enter")!);
+    }
+
+    static void Tap(HeadlessHost h, SceneObject key)
+    {
+        h.Tap(h.ScreenPositionOf(key), holdFrames: 5);
+        h.StepSeconds(0.35f);
+    }
+
     public static void Pass(HeadlessHost h)
     {
-        var gate = h.FindObjectOfType<ParentalGate>() ?? throw new InvalidOperationException("no grown-up question is open");
-        var right = h.Find($"ParentalGate/Card/Choice{gate.Answer}")!;
-        h.Script.TouchDown(0, h.ScreenPositionOf(right));
-        h.StepSeconds(ParentalGate.HoldSeconds + 0.1f);
-        h.Script.TouchUp(0);
-        h.Step();
+        var gate = GrownUpGate.Current ?? throw new InvalidOperationException("no grown-up question is open");
+        Type(h, gate.Rules.Answer.ToString());
+        Assert.Null(GrownUpGate.Current);
     }
 
     public static void Fail(HeadlessHost h)
     {
-        var gate = h.FindObjectOfType<ParentalGate>() ?? throw new InvalidOperationException("no grown-up question is open");
-        var wrong = h.Find("ParentalGate/Card")!.Children.First(c => c.Name.StartsWith("Choice") && c.Name != $"Choice{gate.Answer}");
-        h.TapObject(wrong);
+        var gate = GrownUpGate.Current ?? throw new InvalidOperationException("no grown-up question is open");
+        Type(h, (gate.Rules.Answer + 1).ToString());
     }
 }
