@@ -48,6 +48,7 @@ public static class MenuScene
             ShellUi.PictureButton(page1, "Mode" + play, ShellUi.Centre, new Vec2(-700 + 350 * i, 20), 310, m.color, art == null ? m.glyph() : null, () => main.ChoseNextScene(play),
                 art == null ? m.pic() : null, m.caption, art: art, artSize: new Vec2(330, 314));
         }
+        CakeStars(page1.FindChild("Mode5"));
         var privacy = ShellUi.Pic(canvas, "ui/menu/privacy");
         ShellUi.PictureButton(page1, "Privacy", ShellUi.BottomLeft, new Vec2(110, 100), 130, "#7F8C8D", privacy == null ? ShellArt.Info : null, main.GoPrivacy, round: true, art: privacy);
         var feedbackArt = ShellUi.Pic(canvas, "ui/menu/feedback");
@@ -125,6 +126,20 @@ public static class MenuScene
             for (int i = 0; i < page2.ChildCount; i++) page2.GetChild(i).SetActive(true);
             next.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// The cake has no level selection of its own (a cake is chosen for the child), so its mode
+    /// button is its tile: one star along the top for each cake finished in any run.
+    /// </summary>
+    static void CakeStars(SceneObject? button)
+    {
+        var lm = LevelManager.Instance;
+        if (button == null || lm == null) return;
+        int n = lm.LevelCount(GameMode.CakeMode, 8), shown = 0;
+        for (int level = 1; level <= n; level++)
+            if (Progress.IsLevelFinished(GameMode.CakeMode, 8, level))
+                ShellUi.FinishedStar(button, ShellUi.TopLeft, new Vec2(40 + 80 * shown++, -40), 90, shown: true).Name = "Star" + level;
     }
 }
 

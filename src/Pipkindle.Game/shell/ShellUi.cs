@@ -73,8 +73,9 @@ public static class ShellUi
 
     /// <summary>
     /// A big button. With <paramref name="art"/> (a finished button picture from the assets) the button
-    /// is that picture, and the glyph and picture go unused (callers make them only without art); otherwise a rounded tile in a colour with a white glyph, or with a picture inset
-    /// and the glyph as a corner badge. The whole button is the tap target.
+    /// is that picture (callers make a glyph or picture only for a button without one); otherwise a
+    /// rounded tile in a colour with a white glyph, or with a picture inset and the glyph as a corner
+    /// badge. The whole button is the tap target.
     /// </summary>
     public static SceneObject PictureButton(SceneObject parent, string name, Vec2 anchor, Vec2 position, float size, string color,
         Sprite? glyph, Action onClick, Sprite? picture = null, string? caption = null, bool round = false, Sprite? art = null, Vec2? artSize = null)
@@ -128,6 +129,22 @@ public static class ShellUi
         foreach (var (sx, sy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
             Image(Element(p, "Corner", Centre, new Vec2(sx * (size.x / 2 - radius), sy * (size.y / 2 - radius)), new Vec2(2 * radius, 2 * radius)), ShellArt.Disc, color, raycast: false);
         return p;
+    }
+
+    /// <summary>
+    /// The badge that marks a finished level on its tile: a gold star on a white disc, so it reads on
+    /// any picture. Named "Star"; hidden until <see cref="Progress"/> says the level is done.
+    /// </summary>
+    public static SceneObject FinishedStar(SceneObject parent, Vec2 anchor, Vec2 position, float size, bool shown = false)
+    {
+        var badge = Element(parent, "Star", anchor, position, new Vec2(size, size));
+        Image(badge, ShellArt.Disc, Rgba.White, raycast: false);
+        badge.Add<DropShadow>(d => { d.Distance = new Vec2(0, -size * 0.05f); d.ShadowColor = new Rgba(0, 0, 0, 0.25f); });
+        var art = Pic(parent, "ui/letters/star");
+        var glyph = Element(badge, "Glyph", Centre, new Vec2(0, size * 0.02f), new Vec2(size * 0.82f, size * 0.82f));
+        Image(glyph, art ?? ShellArt.Star, art != null ? Rgba.White : Rgba.FromHex("#FFB627"), raycast: false, keepAspect: true);
+        badge.SetActive(shown);
+        return badge;
     }
 
     /// <summary>A dark see-through layer over the whole window that swallows taps meant for what lies below.</summary>
