@@ -29,7 +29,7 @@ public class ShellBenchmarks
     [Benchmark]
     public int BuildMenu()
     {
-        var host = new HeadlessHost(1920, 1080, AssetStore.Locate());
+        var host = new HeadlessHost(1920, 1080, AssetFolder.Locate());
         GameApp.Install(host);
         host.Start(MenuScene.Name);
         host.Step();
