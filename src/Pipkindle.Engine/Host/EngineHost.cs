@@ -79,6 +79,7 @@ public class EngineHost
         Bridge = o.Bridge ?? new DesktopHost(Log);
         Assets = new AssetStore(o.AssetsRoot ?? AssetStore.Locate(), Log, Audio);
         DataDir = o.DataDir ?? "";
+        if (o.DataDir != null) AtomicFile.RemoveLeftovers(o.DataDir, Log);
         Settings = new SettingsStore(o.DataDir == null ? null : Path.Combine(o.DataDir, "settings.json"), Log);
     }
 

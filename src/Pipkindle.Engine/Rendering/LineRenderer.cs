@@ -54,8 +54,10 @@ public sealed class LineRenderer : Component, IRenderable
     public float StartWidth { get => _startWidth; set { _startWidth = value; _version++; } }
     public float EndWidth { get => _endWidth; set { _endWidth = value; _version++; } }
     public float WidthMultiplier { get; set; } = 1f;
-    public int NumCapVertices { get => _capVertices; set { _capVertices = Math.Max(0, value); _version++; } }
-    public int NumCornerVertices { get => _cornerVertices; set { _cornerVertices = Math.Max(0, value); _version++; } }
+    /// <summary>Most vertices of a round cap or corner: rounder than any screen shows, and a damaged value cannot make a huge mesh.</summary>
+    public const int MaxCapVertices = 64;
+    public int NumCapVertices { get => _capVertices; set { _capVertices = Math.Clamp(value, 0, MaxCapVertices); _version++; } }
+    public int NumCornerVertices { get => _cornerVertices; set { _cornerVertices = Math.Clamp(value, 0, MaxCapVertices); _version++; } }
     public ColorGradient ColorGradient { get => _gradient; set { _gradient = value ?? ColorGradient.Solid(Rgba.White); _version++; } }
     public Rgba StartColor => _gradient.Evaluate(0);
     public LineTextureMode TextureMode { get => _textureMode; set { _textureMode = value; _version++; } }

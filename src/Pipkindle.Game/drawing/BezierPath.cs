@@ -25,6 +25,7 @@ public class BezierPath
     public void Interpolate(List<Vec3> segmentPoints, float scale)
     {
         controlPoints.Clear();
+        curveCount = 0;
         int n = segmentPoints.Count;
         if (n < 2) return;
         if (controlPoints.Capacity < 3 * n) controlPoints.Capacity = 3 * n;
@@ -68,6 +69,9 @@ public class BezierPath
                 stack.Push(candidate);
             candidate = p;
         }
+        // two points, or every later one on or near the first: the curve joins the first and the last,
+        // listed from the top as below
+        if (stack.Count < 2) { stack.Push(candidate); Interpolate(new List<Vec3>(stack), scale); return; }
         var p1 = stack.Pop();
         var p0 = stack.Peek();
         var tangent = (p0 - candidate).Normalized;
