@@ -17,6 +17,7 @@ public sealed class CommandLine
     /// <summary>Frames per second the window is held to; 0 runs as fast as it can (for measurements).</summary>
     public int MaxFps = 60;
     public bool Help;
+    public bool ShowVersion;
     public string? Mode;
     public int? Theme, Level;
 
@@ -36,6 +37,7 @@ public sealed class CommandLine
                               input, update, drawing and the buffer swap, not the wait for --max-fps)
           --max-fps N         frames per second at most (default 60; 0: no limit)
           --mode M --theme T --level L   open a puzzle directly (M: ColorBlock, Classic, CakeMode)
+          --version           show the version
           --help              show this text
         """;
 
@@ -92,6 +94,7 @@ public sealed class CommandLine
                 case "--theme": c.Theme = PositiveInt(Value()); break;
                 case "--level": c.Level = PositiveInt(Value()); break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--version": c.ShowVersion = true; break;
                 default: throw new UsageException($"unknown option '{a}' (see --help)");
             }
         }

@@ -10,5 +10,6 @@ catch (UsageException e)
     return 2;
 }
 if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+if (cl.ShowVersion) { Console.WriteLine("pipkindle " + AppVersion.Current); return 0; }
 
 return cl.Headless ? HeadlessRun.Run(cl) : WindowRun.Run(cl);

@@ -28,7 +28,7 @@ static class WindowRun
 
         var log = new Log();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        string assets = AssetStore.Locate();
+        string assets = AssetFolder.Locate(log);
         var input = new RaylibInput();
         var renderer = new RaylibRenderer(assets, log);
         var sound = RaylibAudio.TryOpen(log);

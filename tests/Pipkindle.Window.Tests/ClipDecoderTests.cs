@@ -54,7 +54,7 @@ public class ClipDecoderTests
     [Fact]
     public void Ogg_clips_of_the_app_decode_to_their_length()
     {
-        string file = Path.Combine(AssetStore.Locate(), "sound", "select.ogg");
+        string file = Path.Combine(AssetFolder.Locate(), "sound", "select.ogg");
         Assert.True(File.Exists(file), $"{file} is missing");
         var c = ClipDecoder.Decode(file)!;
         Assert.Equal(ClipLength.Read(file), c.Frames / (float)c.SampleRate, 2);
@@ -70,7 +70,7 @@ public class ClipLengthTests
     [InlineData("piano1")]
     public void The_quick_ogg_length_agrees_with_decoding_the_whole_file(string clip)
     {
-        string file = Path.Combine(AssetStore.Locate(), "sound", clip + ".ogg");
+        string file = Path.Combine(AssetFolder.Locate(), "sound", clip + ".ogg");
         Assert.Equal(ClipLength.Read(file), ClipDecoder.Length(file), 2);
     }
 
@@ -78,7 +78,7 @@ public class ClipLengthTests
     public void A_silent_voice_keeps_time_by_length_and_pitch()
     {
         var dev = new SilentAudio();
-        string file = Path.Combine(AssetStore.Locate(), "sound", "piano1.ogg");
+        string file = Path.Combine(AssetFolder.Locate(), "sound", "piano1.ogg");
         var clip = dev.LoadClip(file, "piano1")!;
         var v = dev.CreateVoice(clip);
         v.Pitch = 2;

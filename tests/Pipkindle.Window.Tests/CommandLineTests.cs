@@ -28,6 +28,14 @@ public class CommandLineTests
         Assert.Equal(0, c.MaxFps);
     }
 
+    [Fact]
+    public void Version_and_help_are_read()
+    {
+        Assert.True(CommandLine.Parse(["--version"]).ShowVersion);
+        Assert.True(CommandLine.Parse(["--help"]).Help);
+        Assert.Contains("--version", CommandLine.Usage);
+    }
+
     [Theory]
     [InlineData("--size 1280", "--size")]
     [InlineData("--size 100x100", "at least 200x150")]

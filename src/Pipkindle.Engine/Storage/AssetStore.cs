@@ -20,22 +20,6 @@ public sealed class AssetStore
         Root = root; _log = log; _audio = audio;
     }
 
-    /// <summary>Finds the assets folder: next to the program, or in a parent folder (a source checkout).</summary>
-    public static string Locate()
-    {
-        var env = Environment.GetEnvironmentVariable("PIPKINDLE_ASSETS");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-            {
-                var candidate = Path.Combine(d.FullName, "assets");
-                if (File.Exists(Path.Combine(candidate, "catalogue.json")) || Directory.Exists(Path.Combine(candidate, "picture"))) return candidate;
-            }
-        }
-        return Path.Combine(AppContext.BaseDirectory, "assets");
-    }
-
     /// <summary>A safe file path for an asset path (no rooted paths, no "..").</summary>
     public string? FilePath(string path, string ext)
     {
@@ -49,6 +33,9 @@ public sealed class AssetStore
     {
         if (_warned.Add(kind + ":" + path)) _log.Warning($"asset not found: {kind} '{path}'");
     }
+
+    /// <summary>The paths of the pictures decoded and held now.</summary>
+    public IEnumerable<string> LoadedPictures => _textures.Where(kv => kv.Value != null).Select(kv => kv.Key).ToList();
 
     public Texture2D? LoadTexture(string path)
     {

@@ -239,6 +239,8 @@ public class GamePage : Behaviour
         if (isFinish)
         {
             isFinish = false;
+            // kept at once: the star shows even if the app ends before the victory screen
+            if (Cfg.GameMode is GameMode.Classic or GameMode.ColorBlock) Pipkindle.Game.Progress.FinishCurrentLevel();
             if (Cfg.GameMode == GameMode.Classic) StartRoutine(vectory());
             else if (Cfg.GameMode == GameMode.ColorBlock) StartRoutine(FinishMusic());
         }

@@ -41,6 +41,7 @@ public static class SelectAlbumScenes
         if (frameArt == null) template.Add<DropShadow>(d => { d.Distance = new Vec2(0, -8); d.ShadowColor = new Rgba(0, 0, 0, 0.25f); });
         else ShellUi.Image(ShellUi.Element(template, "Frame", ShellUi.Centre, Vec2.Zero, new Vec2(380, 380)), frameArt, Rgba.White, raycast: false);
         template.Add<Button>();
+        ShellUi.FinishedStar(template, ShellUi.Centre, new Vec2(-150, 150), 110);
 
         var row = ShellUi.Element(canvas, "Row", ShellUi.Centre, new Vec2(0, 40), new Vec2(400, 400));
         var grid = ctl.Add<LevelSelect1>(g => { g.albumPrefab = template; g.gameobjectParent = row; });
@@ -86,6 +87,7 @@ public static class SelectAlbumScenes
                 ShellUi.Image(badge, ShellArt.Disc, Rgba.FromHex("#E67E22"), raycast: false);
                 ShellUi.Text(badge, "Digit", ShellUi.Centre, Vec2.Zero, new Vec2(cell * 0.4f, cell * 0.4f), number.ToString(), cell * 0.22f, Rgba.White);
             }
+            ShellUi.FinishedStar(b, ShellUi.Centre, new Vec2(-cell * 0.36f, cell * 0.36f), cell * 0.36f, Progress.IsLevelFinished(GameMode.Classic, cfg.CurrentTheme, number));
         }
     }
 }

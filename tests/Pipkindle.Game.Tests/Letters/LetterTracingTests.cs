@@ -7,9 +7,9 @@ namespace Pipkindle.Game.Tests.Letters;
 
 public class LetterTracingTests
 {
-    static (HeadlessHost h, LetterTracing t) Open(char letter = 'A', string? assets = null, Action<HeadlessHost>? before = null)
+    static (HeadlessHost h, LetterTracing t) Open(char letter = 'A', string? assets = null, Action<HeadlessHost>? before = null, string? dataDir = null)
     {
-        var h = GameHost.Create(assets);
+        var h = GameHost.Create(assets, dataDir);
         LetterTracing.lastLetter = letter;
         before?.Invoke(h);
         h.Scenes.Register("Menu", _ => { });
@@ -96,6 +96,23 @@ public class LetterTracingTests
         var ink = t.Obj.FindChild("InkLayer")!.Children;
         Assert.Equal(2, ink.Count);
         Assert.All(ink, i => Assert.True(i.GetComponent<Line>()!.GetPointsCount() > 2));
+    }
+
+    [Fact]
+    public void A_traced_letter_keeps_its_star_in_the_next_run()
+    {
+        using var data = new TempDir();
+        var (h, t) = Open('T', dataDir: data.Path);
+        Trace(h, t, Stroke(t, 0));
+        Trace(h, t, Stroke(t, 1));
+        Assert.True(t.IsCelebrating);
+
+        (h, _) = Open('U', dataDir: data.Path);
+        var strip = h.FindObjectOfType<LetterStrip>()!;
+        Assert.True(strip.ButtonFor('T')!.FindChild("Star")!.ActiveSelf);
+        Assert.False(strip.ButtonFor('U')!.FindChild("Star")!.ActiveSelf);
+        // the small letter is a letter of its own
+        Assert.False(Pipkindle.Game.Progress.IsLetterTraced('t'));
     }
 
     [Fact]
