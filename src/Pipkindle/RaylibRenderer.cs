@@ -125,7 +125,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             switch (it.Kind)
             {
                 case DrawKind.Quad: Quad(it, TextureOf(it, white)); break;
-                case DrawKind.Mesh: if (it.Mesh != null) Mesh(it.Mesh, TextureOf(it, white), it.Color); break;
+                case DrawKind.Mesh: if (it.Mesh != null) Mesh(it.Mesh, it.Transform, TextureOf(it, white), it.Color); break;
                 case DrawKind.Text:
                     if (!string.IsNullOrEmpty(it.Text) && it.FontSize >= 1 && it.Color.a > 0)
                     {
@@ -157,7 +157,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         FastRlgl.TexCoord2f(it.Uv1.x, it.Uv1.y); FastRlgl.Vertex2f(it.P1.x, it.P1.y);
     }
 
-    void Mesh(MeshBuffer m, uint tex, Rgba tint)
+    void Mesh(MeshBuffer m, Affine2 t, uint tex, Rgba tint)
     {
         int n = m.Count - m.Count % 3;
         if (n <= 0 || tint.a <= 0) return;
@@ -170,7 +170,8 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (plain) FastRlgl.Color4ub(c.r, c.g, c.b, c.a);
             else FastRlgl.Color4ub(Mul(c.r, tint.r), Mul(c.g, tint.g), Mul(c.b, tint.b), Mul(c.a, tint.a));
             FastRlgl.TexCoord2f(uv[i].x, uv[i].y);
-            FastRlgl.Vertex2f(pos[i].x, pos[i].y);
+            var p = pos[i];
+            FastRlgl.Vertex2f(t.a * p.x + t.c * p.y + t.tx, t.b * p.x + t.d * p.y + t.ty);
         }
     }
 
