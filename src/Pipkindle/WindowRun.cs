@@ -48,6 +48,7 @@ static class WindowRun
             // sound off before the services exist, so the music never starts
             if (cl.Mute) h.Settings.SetInt("MUSIC", 0);
             AppScenes.Install(h);
+            ParentSettings.KioskFromCommandLine = cl.Kiosk;
             if ((cl.Scene ?? GameApp.StartScene) == GameApp.StartScene) AppScenes.PreloadStartPictures(h);
             return h;
         });
@@ -81,7 +82,7 @@ static class WindowRun
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the app's back key
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
             SetIcon(Path.Combine(assets, "icon.png"), log);
-            if (cl.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            if (cl.Fullscreen || ParentSettings.Kiosk) Raylib.ToggleBorderlessWindowed();
             host.Start(scene);
             exit = Loop(cl, host, renderer, log, started, stop);
         }
@@ -102,6 +103,7 @@ static class WindowRun
         double last = 0;
         double period = cl.MaxFps > 0 ? 1.0 / cl.MaxFps : 0;
         int frame = 0;
+        var kiosk = new KioskWindow(log);
         while (true)
         {
             double start = clock.Elapsed.TotalSeconds;
@@ -122,7 +124,7 @@ static class WindowRun
             times?.WriteLine(((end - start) * 1000).ToString("0.000", CultureInfo.InvariantCulture));
             if (frame == 0) log.Info($"first frame drawn {SinceProcessStart(started):0.000} s after start");
             frame++;
-            if (host.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            kiosk.AfterFrame(host);
             if (host.QuitRequested) break;
             if (lastFrame)
             {
