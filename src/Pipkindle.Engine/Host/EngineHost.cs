@@ -37,6 +37,7 @@ public class EngineHost
     public TweenService Tweens { get; }
     public AssetStore Assets { get; }
     public SettingsStore Settings { get; }
+    public ProgressStore Progress { get; }
     public RandomSource Random { get; }
     public Physics2D Physics { get; }
     public CameraSet Cameras { get; }
@@ -79,7 +80,9 @@ public class EngineHost
         Bridge = o.Bridge ?? new DesktopHost(Log);
         Assets = new AssetStore(o.AssetsRoot ?? AssetFolder.Locate(Log), Log, Audio);
         DataDir = o.DataDir ?? "";
+        if (o.DataDir != null) AtomicFile.RemoveLeftovers(o.DataDir, Log);
         Settings = new SettingsStore(o.DataDir == null ? null : Path.Combine(o.DataDir, "settings.json"), Log);
+        Progress = new ProgressStore(o.DataDir == null ? null : Path.Combine(o.DataDir, ProgressStore.FileName), Log);
     }
 
     // ----- objects -----

@@ -10,7 +10,7 @@ namespace Glyphwander;
 /// child traces with a finger or the mouse; when the ink has passed every checkpoint of the current
 /// stroke in order, the stroke turns bright and plays a note, and the next stroke's dot starts to
 /// pulse. A finished letter celebrates with stars and a cheer, says its name and moves on to the next
-/// letter. The strip along the bottom picks any letter; finished ones wear a star for the rest of the run.
+/// letter. The strip along the bottom picks any letter; finished ones wear a star, also in later runs.
 /// </summary>
 public sealed class LetterTracing : Behaviour
 {
@@ -18,7 +18,7 @@ public sealed class LetterTracing : Behaviour
     public const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
 
     public static LetterTracing? instance;
-    /// <summary>Letters finished during this run.</summary>
+    /// <summary>Letters finished, in this run and earlier ones (read from the progress file at start).</summary>
     public static readonly HashSet<char> finishedLetters = new();
     /// <summary>The letter shown when the scene opens: where the child was last.</summary>
     public static char lastLetter = 'A';
@@ -102,6 +102,9 @@ public sealed class LetterTracing : Behaviour
     public override void Start()
     {
         AudioSources.PauseMusic();
+        // the stars of earlier runs; a progress cleared by a grown-up clears them too
+        finishedLetters.Clear();
+        finishedLetters.UnionWith(Pipkindle.Game.Progress.TracedLetters);
         foreach (var c in Alphabet)
         {
             var g = LetterGuide.Load(Assets, Log, c);
@@ -154,7 +157,8 @@ public sealed class LetterTracing : Behaviour
     {
         yield return new WaitForSeconds(leaveDelay);
         AudioSources.ResumeMusic();
-        Scenes.Load("Menu");
+        // opened from the activity hub: back leads there
+        Scenes.Load("menu");
     }
 
     public void ShowLetter(char letter)
@@ -482,6 +486,7 @@ public sealed class LetterTracing : Behaviour
     {
         _celebrating = true;
         finishedLetters.Add(CurrentLetter);
+        Pipkindle.Game.Progress.TraceLetter(CurrentLetter);
         _strip?.Refresh();
         SpawnStars();
         if (_letterRoot.Exists()) Tweens.ScaleTo(_letterRoot!, new Vec3(1.04f, 1.04f, 1), 0.25f);

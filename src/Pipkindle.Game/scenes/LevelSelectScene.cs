@@ -27,6 +27,9 @@ public static class LevelSelectScene
         if (frameArt == null) frame.Add<DropShadow>(d => { d.Distance = new Vec2(0, -10); d.ShadowColor = new Rgba(0, 0, 0, 0.2f); });
         var picture = ShellUi.Element(stage, "Image", ShellUi.Centre, new Vec2(0, 80), new Vec2(564, 564));
         ls.image = ShellUi.Image(picture, null, Rgba.White, raycast: false, keepAspect: true);
+        // a finished level wears a star on the frame's top right corner
+        float corner = (frameArt != null ? 680 : 620) / 2f - 40;
+        ls.star = ShellUi.FinishedStar(stage, ShellUi.Centre, new Vec2(corner, 80 + corner), 150);
 
         ShellUi.PictureButton(stage, "Last", ShellUi.Centre, new Vec2(-580, 80), 200, "#3498DB", ShellArt.ArrowLeft, ls.GoLast, round: true, art: ShellUi.Pic(canvas, "ui/level/arrowLeft"));
         ShellUi.PictureButton(stage, "Next", ShellUi.Centre, new Vec2(580, 80), 200, "#3498DB", ShellArt.ArrowRight, ls.GoNext, round: true, art: ShellUi.Pic(canvas, "ui/level/arrowRight"));

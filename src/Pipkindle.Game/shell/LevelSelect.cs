@@ -1,6 +1,7 @@
 using System.Collections;
 using Corvanta;
 using Pipkindle.Engine;
+using Pipkindle.Game;
 using Tessellon;
 
 /// <summary>Level selection: one level at a time by its picture, next and previous, play and back.</summary>
@@ -9,6 +10,8 @@ public class LevelSelect : Behaviour
     public UIImage? image;
     /// <summary>Optional "3 / 8" caption for grown-ups.</summary>
     public TextLabel? levelLabel;
+    /// <summary>The star badge on the picture's frame, shown when the level was finished in any run.</summary>
+    public SceneObject? star;
 
     static Tessellon.Config Cfg => Tessellon.Config.sharedConfig;
 
@@ -88,5 +91,6 @@ public class LevelSelect : Behaviour
         if (Cfg.GameMode is not (GameMode.ColorBlock or GameMode.Classic)) return;
         if (image != null) image.Sprite = pic;
         if (levelLabel != null) levelLabel.Text = $"{Cfg.CurrentLevel} / {Cfg.NLevelsInTheme}";
+        star?.SetActive(Progress.IsLevelFinished(Cfg.GameMode, Cfg.CurrentTheme, Cfg.CurrentLevel));
     }
 }

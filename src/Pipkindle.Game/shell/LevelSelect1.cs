@@ -1,4 +1,5 @@
 using Pipkindle.Engine;
+using Pipkindle.Game;
 using Tessellon;
 
 /// <summary>
@@ -50,6 +51,7 @@ public class LevelSelect1 : Behaviour
             var img = tile.GetComponent<UIImage>();
             if (img != null) img.Sprite = album.Levels[i].Pic;
             int number = i + 1;
+            tile.FindChild("Star")?.SetActive(Progress.IsLevelFinished(GameMode.Classic, theme, number));
             tile.GetComponent<Button>()?.OnClick.AddListener(() => SelectLevel.Open(this, number));
         }
     }

@@ -77,9 +77,9 @@ public sealed class CakeFixture : IDisposable
     }
 
     /// <summary>A fresh launch that opens the cake page at a level, with sound on; "Menu" and "Vectory" are stand-ins.</summary>
-    public HeadlessHost Open(int level = 1, int width = 1920, int height = 1080)
+    public HeadlessHost Open(int level = 1, int width = 1920, int height = 1080, string? dataDir = null)
     {
-        Host = GameHost.Create(assetsRoot: Root, width: width, height: height);
+        Host = GameHost.Create(assetsRoot: Root, dataDir: dataDir, width: width, height: height);
         Host.Settings.SetInt("MUSIC", 1);
         Host.Scenes.Register("Menu", _ => { });
         Host.Scenes.Register("Vectory", _ => { });

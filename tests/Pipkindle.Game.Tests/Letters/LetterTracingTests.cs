@@ -7,12 +7,12 @@ namespace Pipkindle.Game.Tests.Letters;
 
 public class LetterTracingTests
 {
-    static (HeadlessHost h, LetterTracing t) Open(char letter = 'A', string? assets = null, Action<HeadlessHost>? before = null)
+    static (HeadlessHost h, LetterTracing t) Open(char letter = 'A', string? assets = null, Action<HeadlessHost>? before = null, string? dataDir = null)
     {
-        var h = GameHost.Create(assets);
+        var h = GameHost.Create(assets, dataDir);
         LetterTracing.lastLetter = letter;
         before?.Invoke(h);
-        h.Scenes.Register("Menu", _ => { });
+        h.Scenes.Register("menu", _ => { });
         h.Start(GlyphwanderScene.Name);
         h.Step(2);
         return (h, h.FindObjectOfType<LetterTracing>()!);
@@ -99,6 +99,23 @@ public class LetterTracingTests
     }
 
     [Fact]
+    public void A_traced_letter_keeps_its_star_in_the_next_run()
+    {
+        using var data = new TempDir();
+        var (h, t) = Open('T', dataDir: data.Path);
+        Trace(h, t, Stroke(t, 0));
+        Trace(h, t, Stroke(t, 1));
+        Assert.True(t.IsCelebrating);
+
+        (h, _) = Open('U', dataDir: data.Path);
+        var strip = h.FindObjectOfType<LetterStrip>()!;
+        Assert.True(strip.ButtonFor('T')!.FindChild("Star")!.ActiveSelf);
+        Assert.False(strip.ButtonFor('U')!.FindChild("Star")!.ActiveSelf);
+        // the small letter is a letter of its own
+        Assert.False(Pipkindle.Game.Progress.IsLetterTraced('t'));
+    }
+
+    [Fact]
     public void Finishing_every_stroke_celebrates_and_moves_on_to_the_next_letter()
     {
         var (h, t) = Open('T');
@@ -154,7 +171,7 @@ public class LetterTracingTests
         if (key) { h.Script.BackDown(); h.Step(); h.Script.BackUp(); }
         else h.TapObject(h.Find("Canvas/Back")!);
         h.StepSeconds(0.6f);
-        Assert.Equal("Menu", h.Scenes.ActiveScene);
+        Assert.Equal("menu", h.Scenes.ActiveScene);
         Assert.Equal(!muted, music.IsPlaying);
     }
 
@@ -189,7 +206,7 @@ public class LetterTracingTests
         h.Drag(new Vec2(900, 500), new Vec2(1100, 600));
         h.Script.BackDown(); h.Step(); h.Script.BackUp();
         h.StepSeconds(0.6f);
-        Assert.Equal("Menu", h.Scenes.ActiveScene);
+        Assert.Equal("menu", h.Scenes.ActiveScene);
     }
 
     [Fact]
@@ -221,7 +238,7 @@ public class LetterTracingTests
         h.Step();
         Assert.True(music.IsPaused);
         h.Script.BackDown(); h.Step(); h.Script.BackUp();
-        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "Menu", 120));
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "menu", 120));
         Assert.True(music.IsPlaying);
     }
 }

@@ -9,9 +9,9 @@ public sealed class PuzzlePlay : IDisposable
     public HeadlessHost Host { get; private set; } = null!;
 
     /// <summary>Opens "GamePage" on a level and waits until its tray is laid out.</summary>
-    public PuzzlePlay Open(GameMode mode, int theme, int level, int width = 1920, int height = 1080, int music = 1)
+    public PuzzlePlay Open(GameMode mode, int theme, int level, int width = 1920, int height = 1080, int music = 1, string? dataDir = null)
     {
-        Host = GameHost.Create(Assets.Root, width: width, height: height);
+        Host = GameHost.Create(Assets.Root, dataDir, width: width, height: height);
         Host.Settings.SetInt("MUSIC", music);
         Host.Scenes.Register("LevelSelect", h => h.CreateObject("level select"));
         Assert.Null(GameApp.ApplyStartOptions(mode.ToString(), theme, level));
@@ -39,6 +39,19 @@ public sealed class PuzzlePlay : IDisposable
         var to = PointerFor(Board.PartsPositions[index] + offset);
         Host.Drag(TouchPoint(part), to, frames: 6);
         Host.Step();
+    }
+
+    /// <summary>Places every part the tray offers, waiting out each tray slide.</summary>
+    public void Solve()
+    {
+        int n = Board.nParts;
+        for (int placed = 0; placed < n; placed++)
+        {
+            int i = Enumerable.Range(0, n).First(k => Board.Parts[k].Enabled && !PuzzleModule.partList.Contains(Board.Parts[k].Obj.Name));
+            DragPart(i);
+            if (placed < n - 1) Host.StepSeconds(0.6f);
+        }
+        Assert.Equal(n, PuzzleModule.partList.Count);
     }
 
     public void Dispose() => Assets.Dispose();
