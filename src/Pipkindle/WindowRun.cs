@@ -53,9 +53,9 @@ static class WindowRun
             return h;
         });
 
-        // a terminate or Ctrl+C closes the window at the next frame, so settings are written as on a normal close
-        using var stopOnSignal = OnSignal(PosixSignal.SIGTERM, input);
-        using var stopOnInterrupt = OnSignal(PosixSignal.SIGINT, input);
+        // the end of a desktop session (hang-up and terminate), kill, Ctrl+C and Ctrl+\ all end the app
+        // as a close does, before the next frame: the drawing page and the settings are written
+        using var stop = new StopSignals();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
@@ -84,7 +84,7 @@ static class WindowRun
             SetIcon(Path.Combine(assets, "icon.png"), log);
             if (cl.Fullscreen || ParentSettings.Kiosk) Raylib.ToggleBorderlessWindowed();
             host.Start(scene);
-            exit = Loop(cl, host, renderer, log, started);
+            exit = Loop(cl, host, renderer, log, started, stop);
         }
         finally
         {
@@ -96,7 +96,7 @@ static class WindowRun
         return exit;
     }
 
-    static int Loop(CommandLine cl, EngineHost host, RaylibRenderer renderer, Log log, Stopwatch started)
+    static int Loop(CommandLine cl, EngineHost host, RaylibRenderer renderer, Log log, Stopwatch started, StopSignals stop)
     {
         using var times = OpenFrameTimes(cl.FrameTimes, log);
         var clock = Stopwatch.StartNew();
@@ -112,6 +112,12 @@ static class WindowRun
             bool lastFrame = cl.Frames is int n && frame + 1 >= n;
             if (lastFrame && cl.Screenshot != null) renderer.CapturePath = cl.Screenshot;
 
+            if (stop.Received is { } signal)
+            {
+                log.Info($"{signal} received: the app ends");
+                host.Quit();
+                break;
+            }
             host.Frame(dt);
 
             double end = clock.Elapsed.TotalSeconds;
@@ -131,10 +137,28 @@ static class WindowRun
         return 0;
     }
 
-    static PosixSignalRegistration? OnSignal(PosixSignal signal, RaylibInput input)
+    /// <summary>
+    /// SIGHUP, SIGTERM, SIGINT and SIGQUIT, caught: the handler (on another thread) only notes the
+    /// signal, and the main loop ends the app through its one clean path before the next frame.
+    /// </summary>
+    sealed class StopSignals : IDisposable
     {
-        try { return PosixSignalRegistration.Create(signal, c => { c.Cancel = true; input.RequestStop(); }); }
-        catch (PlatformNotSupportedException) { return null; }
+        static readonly PosixSignal[] Caught = { PosixSignal.SIGHUP, PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGQUIT };
+        readonly List<PosixSignalRegistration> _registrations = new();
+        volatile string? _received;
+
+        public StopSignals()
+        {
+            foreach (var signal in Caught)
+            {
+                try { _registrations.Add(PosixSignalRegistration.Create(signal, c => { c.Cancel = true; _received ??= c.Signal.ToString(); })); }
+                catch (PlatformNotSupportedException) { } // a system without this signal
+            }
+        }
+
+        public string? Received => _received;
+
+        public void Dispose() { foreach (var r in _registrations) r.Dispose(); }
     }
 
     /// <summary>Seconds since the process began (falls back to the time since Run when the system does not say).</summary>
