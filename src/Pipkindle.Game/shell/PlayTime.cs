@@ -98,7 +98,7 @@ public sealed class PlayTime : Behaviour
     {
         Log.Info($"play time: {ParentSettings.PlayMinutes} min played today; time to rest");
         Keep();
-        Host.FindObjectOfType<FreeDrawAutosave>()?.Save();
+        Host.FindObjectOfType<FreeDrawAutosave>()?.SaveNow();
         AudioSources.PauseMusic();
         Scenes.Load(RestScene.Name);
     }
