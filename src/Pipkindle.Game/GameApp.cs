@@ -22,6 +22,7 @@ public static class GameApp
         Host = host;
         ResetClassState();
         SceneRegistry.RegisterAll(host);
+        ScenePictures.Install(host);
         Services.Create(host);
     }
 

@@ -152,6 +152,8 @@ public class MainMenu : Behaviour
             case 5: Corvanta.AdsManager.CloseBanner(); cfg.GameMode = GameMode.CakeMode; selectMode = 5; break;
         }
         AudioClips.instance?.ButtonSFX();
+        // the next scene's pictures are decoded while the button's sound plays
+        Scenes.Expect(cfg.GameMode switch { GameMode.ColorBlock => "ThemeSelectClassic", GameMode.Classic => "ThemeSelect", GameMode.CakeMode => "CakePage", _ => "" });
         StartRoutine("GoNextScene");
     }
 
