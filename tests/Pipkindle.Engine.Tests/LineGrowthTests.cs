@@ -94,4 +94,28 @@ public class LineGrowthTests
         Assert.Equal(Describe(whole, true), Describe(lr.Mesh, true));
         Assert.True(lr.Mesh.StableCount > 0);
     }
+
+    [Fact]
+    public void A_line_drawn_into_a_picture_on_the_cpu_is_where_its_camera_shows_it()
+    {
+        var h = new HeadlessHost(100, 100);
+        h.Scenes.Register("s", e =>
+        {
+            e.CreateObject("cam").Add<Camera>(c => c.BackgroundColor = Rgba.White);
+            e.CreateObject("l").Add<LineRenderer>(l =>
+            {
+                l.SetPositions(new[] { new Vec3(-2, 0), new Vec3(2, 0) });
+                l.StartWidth = l.EndWidth = 1;
+                l.ColorGradient = ColorGradient.Solid(Rgba.Red);
+            });
+        });
+        h.Start("s");
+        h.Step();
+        var picture = new Texture2D(100, 100);
+        SoftwareRaster.Draw(h.DrawList, picture);
+        static string Rgb(Rgba32 c) => $"{c.r} {c.g} {c.b}";
+        Assert.Equal("255 0 0", Rgb(picture.GetPixel32(50, 50)));
+        Assert.Equal("255 255 255", Rgb(picture.GetPixel32(50, 60)));
+    }
 }
+

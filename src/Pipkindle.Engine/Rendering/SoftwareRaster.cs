@@ -73,9 +73,10 @@ public static class SoftwareRaster
                 case DrawKind.Mesh when it.Mesh != null:
                 {
                     var m = it.Mesh;
+                    var t = it.Transform;
                     var tint = it.Color.ToRgba32();
                     for (int i = 0; i + 2 < m.Count; i += 3)
-                        Triangle(dst, F(m.Positions[i]), F(m.Positions[i + 1]), F(m.Positions[i + 2]), m.Uvs[i], m.Uvs[i + 1], m.Uvs[i + 2],
+                        Triangle(dst, F(t.Apply(m.Positions[i])), F(t.Apply(m.Positions[i + 1])), F(t.Apply(m.Positions[i + 2])), m.Uvs[i], m.Uvs[i + 1], m.Uvs[i + 2],
                             Mul(m.Colors[i], tint), Mul(m.Colors[i + 1], tint), Mul(m.Colors[i + 2], tint), it.Texture);
                     break;
                 }

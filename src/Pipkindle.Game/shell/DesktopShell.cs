@@ -85,7 +85,7 @@ public static class DesktopShell
         return root;
     }
 
-    static SceneObject Card(SceneObject root, Vec2 size)
+    internal static SceneObject Card(SceneObject root, Vec2 size)
     {
         var card = ShellUi.Panel(root, "Card", ShellUi.Centre, Vec2.Zero, size, Rgba.FromHex("#FFFDF5"));
         card.Add<PointerArea>();
@@ -128,7 +128,8 @@ public static class DesktopShell
             CloseOpen();
             host.Quit();
         }
-        if (LeaveNeedsGate) GrownUpGate.Open(host, LeavePurpose, Quit);
+        // kiosk mode: nobody leaves without a grown-up
+        if (LeaveNeedsGate || ParentSettings.Kiosk) GrownUpGate.Open(host, LeavePurpose, Quit);
         else Quit();
     }
 

@@ -194,6 +194,17 @@ public static class ShellArt
         .Fill(RoundBox(0.14f, 0.14f, 0.46f, 0.46f, 0.05f), W)
         .Fill(RoundBox(0.54f, 0.14f, 0.86f, 0.46f, 0.05f), W)
         .Fill(RoundBox(0.34f, 0.54f, 0.66f, 0.86f, 0.05f), W));
+    /// <summary>A cog wheel: the parent area's settings.</summary>
+    public static Sprite Gear => Get("gear", p =>
+    {
+        p.Fill(Ring(0.5f, 0.5f, 0.33f, 0.15f), W);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4, c = MathF.Cos(a), s = MathF.Sin(a);
+            p.Fill(Segment(0.5f + 0.26f * c, 0.5f + 0.26f * s, 0.5f + 0.42f * c, 0.5f + 0.42f * s, 0.13f), W);
+        }
+        return p;
+    });
     /// <summary>A filled ring for the parental gate's hold progress.</summary>
     public static Sprite RingSprite => Get("ring", p => p.Fill(Ring(0.5f, 0.5f, 0.5f, 0.08f), W));
 
