@@ -52,6 +52,9 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return new Vec2(v.X, v.Y);
     }
 
+    /// <summary>Uploads a texture now (between frames), so its first frame does not pay for it.</summary>
+    public void Preload(EngineTexture texture) => _textures.Get(texture, _frame);
+
     public void Render(DrawList list)
     {
         _frame++;
