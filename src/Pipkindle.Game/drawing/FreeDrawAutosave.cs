@@ -5,22 +5,29 @@ using Pipkindle.Engine;
 namespace Wrenfield.Scribblewood.Logic
 {
     /// <summary>
-    /// Keeps the page between visits: the visible marks are written to drawing/current.json in the data
-    /// folder when the page ends (any scene change, or the window closing) and put back at the next
-    /// visit, under whatever is drawn next. Marks hidden by undo are not kept; the history starts empty.
-    /// The holder must be the scene's first object: a scene change destroys objects in creation order,
-    /// so this one still sees the whole page.
+    /// Keeps the open page between visits: the visible marks are written to the page's own file in
+    /// drawing/pages/ (see <see cref="DrawingPageStore"/>) when the page ends (any scene change, the
+    /// window closing, or another page opened in its place) and put back at the next visit, under
+    /// whatever is drawn next. Marks hidden by undo are not kept; the history starts empty. A page
+    /// never drawn on gets no file. The holder must be the scene's first object: a scene change
+    /// destroys objects in creation order, so this one still sees the whole page.
     /// </summary>
     public class FreeDrawAutosave : Behaviour
     {
         public const int FormatVersion = 1;
-        public const string FileName = "drawing/current.json";
 
         public FreeDrawGameManager? manager;
         bool _leaveFileAlone;
         bool _saved;
+        DrawingPageStore? _pages;
 
-        public string? FilePath => string.IsNullOrEmpty(Host.DataDir) ? null : System.IO.Path.Combine(Host.DataDir, FileName);
+        /// <summary>The kept pages (null without a data folder).</summary>
+        public DrawingPageStore? Pages => _pages ??= string.IsNullOrEmpty(Host.DataDir) ? null : new DrawingPageStore(Host.DataDir, Log);
+        /// <summary>The page being drawn on; chosen from the kept pages when the scene opens.</summary>
+        public KeptPage? Page { get; private set; }
+        public string? FilePath => Page?.FilePath;
+        /// <summary>Raised after the open page's file was written.</summary>
+        public event Action<KeptPage>? Written;
 
         public override void Awake() => Host.Quitting += Save;
 
@@ -41,13 +48,45 @@ namespace Wrenfield.Scribblewood.Logic
             Save();
         }
 
-        /// <summary>The trash button's confirm starts a new page: the kept one goes too.</summary>
+        /// <summary>The trash button's confirm clears the open page: its kept file and thumbnail go too.</summary>
         public void Forget()
         {
-            var path = FilePath;
-            if (path == null || _leaveFileAlone) return;
-            try { if (File.Exists(path)) File.Delete(path); }
-            catch (Exception e) { Log.Warning($"drawing page: the kept page could not be removed: {e.Message}"); }
+            if (Page == null || _leaveFileAlone) return;
+            Pages?.Delete(Page);
+        }
+
+        /// <summary>
+        /// Puts another page in place of the open one (a page from the gallery, or a new blank one):
+        /// the open page is kept first unless <paramref name="keepOpen"/> is false (it was just
+        /// deleted), then cleared, and the other page's marks come back in order with an empty history.
+        /// </summary>
+        public void SwitchTo(KeptPage page, bool keepOpen = true)
+        {
+            if (keepOpen) KeepNow();
+            manager?.ClearPage(immediately: true);
+            Page = page;
+            _saved = false;
+            _leaveFileAlone = false;
+            Pages?.SetOpen(page);
+            Restore();
+        }
+
+        /// <summary>Writes the open page now, and again whenever the page ends later (drawing goes on).</summary>
+        public void KeepNow()
+        {
+            Save();
+            _saved = false;
+        }
+
+        /// <summary>True when the open page has nothing on it and no file: a new page would be the same.</summary>
+        public bool OpenPageIsBlank => (Page == null || !File.Exists(Page.FilePath)) && !HasMarks();
+
+        bool HasMarks()
+        {
+            foreach (var root in Host.World.RootObjects)
+                if (root.ActiveSelf && root.Name.StartsWith("Line", StringComparison.Ordinal) && root.GetComponent<LineRenderer>() is { PositionCount: > 0 }) return true;
+            var page = manager?.CurrentDrawingContents;
+            return page.Exists() && page!.Obj.Children.Any(c => c.ActiveSelf && c.Name == "Stamp");
         }
 
         public void Save()
@@ -64,11 +103,14 @@ namespace Wrenfield.Scribblewood.Logic
                 if (child.ActiveSelf && child.Name == "Stamp" && child.GetComponent<SpriteRenderer>() is { Sprite: not null } sr)
                     marks.Add((sr.SortingOrder, StampToJson(child, sr)));
             marks.Sort((a, b) => a.order.CompareTo(b.order));
+            // a page never drawn on is not kept: it would be a blank picture in the gallery
+            if (marks.Count == 0 && !File.Exists(path)) { _saved = true; return; }
             var doc = new JsonObject { ["version"] = FormatVersion, ["marks"] = new JsonArray(marks.Select(m => (JsonNode)m.mark).ToArray()) };
             try
             {
                 AtomicFile.WriteAllText(path, doc.ToJsonString());
                 _saved = true;
+                Written?.Invoke(Page!);
             }
             catch (Exception e) { Log.Error($"drawing page: the page could not be kept: {e.Message}"); }
         }
@@ -122,6 +164,7 @@ namespace Wrenfield.Scribblewood.Logic
 
         void Restore()
         {
+            Page ??= Pages?.OpenPage();
             var path = FilePath;
             if (path == null || manager == null || !File.Exists(path)) return;
             JsonObject doc;
@@ -131,8 +174,8 @@ namespace Wrenfield.Scribblewood.Logic
                 int version = doc["version"]?.GetValue<int>() ?? throw new JsonException("no version");
                 if (version > FormatVersion)
                 {
-                    _leaveFileAlone = true;
                     Log.Warning($"drawing page: the kept page was written by a newer version ({version}); it is left as it is and the page starts blank");
+                    LeaveAloneAndStartAnother();
                     return;
                 }
                 if (doc["marks"] is not JsonArray) throw new JsonException("no marks");
@@ -167,6 +210,17 @@ namespace Wrenfield.Scribblewood.Logic
             }
             manager.linesCount = Math.Max(manager.linesCount, lines);
             page.currentSortingOrder = Math.Max(highest, page.lastPartSortingOrder);
+        }
+
+        /// <summary>
+        /// The open page's file must not be written in this run: what is drawn now goes to a new page
+        /// of its own, so it is kept too.
+        /// </summary>
+        void LeaveAloneAndStartAnother()
+        {
+            if (Pages == null) { _leaveFileAlone = true; return; }
+            Page = Pages.NewPage();
+            Pages.SetOpen(Page);
         }
 
         bool RestoreStroke(JsonObject m, int order, ref int lines)

@@ -36,7 +36,8 @@ namespace Wrenfield.Scribblewood.Logic
             return picture;
         }
 
-        sealed class Raster
+        /// <summary>Alpha-blended triangles into a picture; the page thumbnails draw with it too.</summary>
+        internal sealed class Raster
         {
             readonly Texture2D _dst;
             readonly RectF _area;
@@ -73,7 +74,7 @@ namespace Wrenfield.Scribblewood.Logic
 
             static Rgba32 Mul(Rgba32 a, Rgba32 b) => new((byte)(a.r * b.r / 255), (byte)(a.g * b.g / 255), (byte)(a.b * b.b / 255), (byte)(a.a * b.a / 255));
 
-            void Triangle(Vec2 p0, Vec2 p1, Vec2 p2, Vec2 t0, Vec2 t1, Vec2 t2, Rgba32 c0, Rgba32 c1, Rgba32 c2, Texture2D? tex, bool tile)
+            internal void Triangle(Vec2 p0, Vec2 p1, Vec2 p2, Vec2 t0, Vec2 t1, Vec2 t2, Rgba32 c0, Rgba32 c1, Rgba32 c2, Texture2D? tex, bool tile)
             {
                 float area = (p1.x - p0.x) * (p2.y - p0.y) - (p2.x - p0.x) * (p1.y - p0.y);
                 if (MathF.Abs(area) < 1e-8f) return;
