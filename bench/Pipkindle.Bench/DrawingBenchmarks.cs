@@ -5,8 +5,9 @@ using Wrenfield.Scribblewood.Logic;
 namespace Pipkindle.Bench;
 
 /// <summary>
-/// The cost of one more point on a long stroke: the curves are fitted again, the changed ones sampled,
-/// and all positions handed to the line renderer; the mesh is then built for the frame's drawing.
+/// The cost of one more point on a long stroke: the last curves are fitted and sampled again, the new
+/// samples handed to the line renderer, and its mesh built again from there for the frame's drawing.
+/// It should not grow with the stroke's length.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawingBenchmarks
@@ -15,6 +16,11 @@ public class DrawingBenchmarks
     Line _line = null!;
 
     const int Invocations = 64;
+
+    [Params(2000, 50000)]
+    public int Points;
+
+    readonly DrawContext _ctx = new() { List = new DrawList(), ToScreen = Affine2.Identity };
 
     [GlobalSetup]
     public void Setup()
@@ -30,20 +36,28 @@ public class DrawingBenchmarks
         _host.Step();
     }
 
-    /// <summary>A wavy scribble of 2,000 stored points, 0.06 apart, drawn point by point.</summary>
+    /// <summary>A wavy scribble of stored points, 0.06 apart, drawn point by point.</summary>
     [IterationSetup]
     public void NewStroke()
     {
         _line.points.Clear();
         _line.BezierInterpolate();
-        for (_next = 0; _next < 2000; _next++) _line.AddPoint(Wave(_next));
+        for (_next = 0; _next < Points; _next++) _line.AddPoint(Wave(_next));
+        Frame();
+    }
+
+    int Frame()
+    {
+        _ctx.List.Clear();
+        _line.lineRenderer!.Emit(_ctx);
+        return _ctx.List[0].Mesh!.Count;
     }
 
     static Vec3 Wave(int i) => new(-8 + (i % 250) * 0.06f, MathF.Sin(i * 0.15f) * 1.5f + (i / 250) * 0.5f, 0);
 
     int _next;
 
-    [Benchmark(Description = "add a point to a 2000-point stroke (fit, sample, positions)")]
+    [Benchmark(Description = "add a point (fit, sample, positions)")]
     [InvocationCount(Invocations)]
     public int AddPoint()
     {
@@ -51,12 +65,12 @@ public class DrawingBenchmarks
         return _line.lineRenderer!.PositionCount;
     }
 
-    [Benchmark(Description = "add a point to a 2000-point stroke and build its mesh")]
+    [Benchmark(Description = "add a point and update the mesh the frame draws")]
     [InvocationCount(Invocations)]
     public int AddPointAndMesh()
     {
         _line.AddPoint(Wave(_next++));
-        return _line.lineRenderer!.Mesh.Count;
+        return Frame();
     }
 
     /// <summary>The same point with the whole stroke fitted and sampled afresh, as before the samples were kept.</summary>

@@ -6,11 +6,15 @@ namespace Pipkindle;
 /// <summary>The game's scenes, plus the frame-time and sound check scenes that only the app itself offers.</summary>
 static class AppScenes
 {
+    public const string ParentAreaCheck = "ParentAreaCheck";
+
     public static void Install(EngineHost host)
     {
         GameApp.Install(host);
         if (!host.Scenes.Exists(RenderTestScene.BenchName)) host.Scenes.Register(RenderTestScene.BenchName, RenderTestScene.BuildBench);
         if (!host.Scenes.Exists(RenderTestScene.AudioName)) host.Scenes.Register(RenderTestScene.AudioName, RenderTestScene.BuildAudio);
+        // the menu with the parent area open, for screenshots of it (the command line is a grown-up's)
+        if (!host.Scenes.Exists(ParentAreaCheck)) host.Scenes.Register(ParentAreaCheck, h => { MenuScene.Build(h); h.CreateObject("Open").Add<OpenParentArea>(); });
     }
 
     /// <summary>The full-screen pictures of the start scene; decoding them is most of its first frame.</summary>
@@ -25,4 +29,10 @@ static class AppScenes
         foreach (var p in StartPictures)
             if (host.Assets.Exists(p, ".png")) host.Assets.LoadTexture(p);
     }
+}
+
+/// <summary>Opens the parent area once the scene has loaded (a screen asked for while loading belongs to the scene before).</summary>
+sealed class OpenParentArea : Behaviour
+{
+    public override void Start() => Pipkindle.Game.Shell.ParentArea.Show(Host);
 }

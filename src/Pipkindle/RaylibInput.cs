@@ -66,16 +66,16 @@ sealed class MouseTouch
     {
         if (held)
         {
-            if (!_down) { _down = true; _last = pos; return new Touch(0, pos, TouchPhase.Began); }
+            if (!_down) { _down = true; _last = pos; return new Touch(0, pos, TouchPhase.Began, fromMouse: true); }
             var delta = pos - _last;
             _last = pos;
-            return new Touch(0, pos, delta.SqrLength > 0 ? TouchPhase.Moved : TouchPhase.Stationary, delta);
+            return new Touch(0, pos, delta.SqrLength > 0 ? TouchPhase.Moved : TouchPhase.Stationary, delta, fromMouse: true);
         }
         if (!_down) return null;
         _down = false;
         var d = pos - _last;
         _last = pos;
-        return new Touch(0, pos, TouchPhase.Ended, d);
+        return new Touch(0, pos, TouchPhase.Ended, d, fromMouse: true);
     }
 }
 

@@ -47,7 +47,63 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _fonts.Frame = _frame;
         // everything that may load or free a GPU texture happens before the batch starts
         if (_frame % 120 == 0) { _textures.Trim(_frame, UnusedFrames); _fonts.Trim(UnusedFrames); }
-        var items = list.Items;
+        Prepare(list.Items);
+
+        Raylib.BeginDrawing();
+        // meshes come in either winding; nothing is culled in 2D
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(ToColor(list.ClearColor));
+        DrawItems(list.Items);
+        if (CapturePath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            CaptureSucceeded = Capture(CapturePath);
+            CapturePath = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    public EngineTexture RenderToTexture(DrawList list)
+    {
+        int w = Math.Max(1, list.Width), h = Math.Max(1, list.Height);
+        var picture = new EngineTexture(w, h) { Name = "rendered" };
+        // the GPU belongs to the main thread; elsewhere the picture is drawn on the CPU
+        if (Environment.CurrentManagedThreadId != _mainThread) { SoftwareRaster.Draw(list, picture); return picture; }
+        Prepare(list.Items);
+        var target = Raylib.LoadRenderTexture(w, h);
+        if (target.Id == 0)
+        {
+            _log.Warning($"a {w}x{h} picture could not be drawn on the GPU; drawn on the CPU instead");
+            SoftwareRaster.Draw(list, picture);
+            return picture;
+        }
+        Raylib.BeginTextureMode(target);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(ToColor(list.ClearColor));
+        // on a transparent ground the alpha adds up instead of being blended with itself, so
+        // half-transparent edges keep their strength (as the CPU drawing does)
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawItems(list.Items);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var img = Raylib.LoadImageFromTexture(target.Texture);
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+        // the render target's rows come bottom row first, as the engine's textures store them
+        if (img.Data != null && img.Width == w && img.Height == h)
+            new ReadOnlySpan<Rgba32>(img.Data, w * h).CopyTo(picture.Pixels);
+        else _log.Warning($"a {w}x{h} picture could not be read back from the GPU");
+        Raylib.UnloadImage(img);
+        Raylib.UnloadRenderTexture(target);
+        picture.Apply();
+        return picture;
+    }
+
+    /// <summary>Uploads the list's textures and font sizes (outside any batch).</summary>
+    void Prepare(ReadOnlySpan<DrawItem> items)
+    {
         // first every character the frame's text needs, then the fonts at that set (one rebuild at most)
         for (int i = 0; i < items.Length; i++)
             if (items[i].Kind == DrawKind.Text && !string.IsNullOrEmpty(items[i].Text)) _fonts.Require(items[i].Text!);
@@ -57,12 +113,11 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (it.Texture != null) _textures.Get(it.Texture, _frame);
             else if (it.Kind == DrawKind.Text && !string.IsNullOrEmpty(it.Text) && it.FontSize >= 1) _fonts.Prepare(it.FontSize, it.Bold);
         }
+    }
 
-        Raylib.BeginDrawing();
-        // meshes come in either winding; nothing is culled in 2D
-        Rlgl.DisableBackfaceCulling();
+    void DrawItems(ReadOnlySpan<DrawItem> items)
+    {
         _batchTex = 0;
-        Raylib.ClearBackground(ToColor(list.ClearColor));
         uint white = Rlgl.GetTextureIdDefault();
         for (int i = 0; i < items.Length; i++)
         {
@@ -70,7 +125,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             switch (it.Kind)
             {
                 case DrawKind.Quad: Quad(it, TextureOf(it, white)); break;
-                case DrawKind.Mesh: if (it.Mesh != null) Mesh(it.Mesh, TextureOf(it, white), it.Color); break;
+                case DrawKind.Mesh: if (it.Mesh != null) Mesh(it.Mesh, it.Transform, TextureOf(it, white), it.Color); break;
                 case DrawKind.Text:
                     if (!string.IsNullOrEmpty(it.Text) && it.FontSize >= 1 && it.Color.a > 0)
                     {
@@ -81,13 +136,6 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
         }
         Rlgl.SetTexture(0);
-        if (CapturePath != null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            CaptureSucceeded = Capture(CapturePath);
-            CapturePath = null;
-        }
-        Raylib.EndDrawing();
     }
 
     uint TextureOf(in DrawItem it, uint white)
@@ -109,7 +157,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         FastRlgl.TexCoord2f(it.Uv1.x, it.Uv1.y); FastRlgl.Vertex2f(it.P1.x, it.P1.y);
     }
 
-    void Mesh(MeshBuffer m, uint tex, Rgba tint)
+    void Mesh(MeshBuffer m, Affine2 t, uint tex, Rgba tint)
     {
         int n = m.Count - m.Count % 3;
         if (n <= 0 || tint.a <= 0) return;
@@ -122,7 +170,8 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (plain) FastRlgl.Color4ub(c.r, c.g, c.b, c.a);
             else FastRlgl.Color4ub(Mul(c.r, tint.r), Mul(c.g, tint.g), Mul(c.b, tint.b), Mul(c.a, tint.a));
             FastRlgl.TexCoord2f(uv[i].x, uv[i].y);
-            FastRlgl.Vertex2f(pos[i].x, pos[i].y);
+            var p = pos[i];
+            FastRlgl.Vertex2f(t.a * p.x + t.c * p.y + t.tx, t.b * p.x + t.d * p.y + t.ty);
         }
     }
 

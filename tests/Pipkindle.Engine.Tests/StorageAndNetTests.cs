@@ -109,11 +109,57 @@ public class HttpFetchTests : IDisposable
             {
                 var path = ctx.Request.Url!.AbsolutePath;
                 if (path == "/hang") { try { await Task.Delay(10_000, _stop.Token); } catch { } }
+                if (await Misbehave(ctx, path)) return;
                 ctx.Response.StatusCode = path == "/ok" ? 200 : 404;
                 var bytes = System.Text.Encoding.UTF8.GetBytes(path == "/ok" ? "0" : "missing");
                 try { await ctx.Response.OutputStream.WriteAsync(bytes); ctx.Response.Close(); } catch { }
             });
         }
+    }
+
+    /// <summary>Answers that never end, are too big, trickle, or lead elsewhere.</summary>
+    async Task<bool> Misbehave(HttpListenerContext ctx, string path)
+    {
+        var res = ctx.Response;
+        var chunk = new byte[16 * 1024];
+        Array.Fill(chunk, (byte)'0');
+        try
+        {
+            switch (path)
+            {
+                case "/endless": // chunked, no length, forever
+                    res.SendChunked = true;
+                    while (!_stop.IsCancellationRequested) await res.OutputStream.WriteAsync(chunk, _stop.Token);
+                    return true;
+                case "/huge": // says 4 GB up front
+                    res.ContentLength64 = 4L << 30;
+                    while (!_stop.IsCancellationRequested) await res.OutputStream.WriteAsync(chunk, _stop.Token);
+                    return true;
+                case "/just-over": // 64 KB and one byte, with no length given
+                    res.SendChunked = true;
+                    await res.OutputStream.WriteAsync(new byte[64 * 1024 + 1]);
+                    res.Close();
+                    return true;
+                case "/trickle": // one byte every 50 ms, forever
+                    res.SendChunked = true;
+                    while (!_stop.IsCancellationRequested)
+                    {
+                        await res.OutputStream.WriteAsync(chunk.AsMemory(0, 1), _stop.Token);
+                        await res.OutputStream.FlushAsync(_stop.Token);
+                        await Task.Delay(50, _stop.Token);
+                    }
+                    return true;
+                case "/to-ftp":
+                case "/to-ok":
+                case "/loop":
+                    res.StatusCode = 302;
+                    res.RedirectLocation = path switch { "/to-ok" => _base + "ok", "/loop" => _base + "loop", _ => "ftp://example.org/secret" };
+                    res.Close();
+                    return true;
+            }
+        }
+        catch { try { res.Abort(); } catch { } return true; }
+        return false;
     }
 
     static HttpRequest Wait(HttpRequest r)
@@ -142,6 +188,32 @@ public class HttpFetchTests : IDisposable
         var r = Wait(h.Http.Get(_base + "hang", timeoutSeconds: 0.3f));
         Assert.True(r.IsDone);
         Assert.Equal("timed out", r.Error);
+    }
+
+    [Theory]
+    [InlineData("endless", "larger than 64 KB")]
+    [InlineData("huge", "larger than 64 KB")]
+    [InlineData("just-over", "larger than 64 KB")]
+    [InlineData("trickle", "timed out")]
+    [InlineData("to-ftp", "not fetched")]
+    [InlineData("loop", "too many redirects")]
+    public void A_long_slow_or_misleading_answer_ends_in_an_error_and_an_empty_body(string path, string error)
+    {
+        var h = new HeadlessHost();
+        // asked to wait a minute, the fetch still gives up at its own limit, long before Wait does
+        var r = Wait(h.Http.Get(_base + path, timeoutSeconds: 60));
+        Assert.True(r.IsDone);
+        Assert.Contains(error, r.Error);
+        Assert.Equal("", r.Text);
+    }
+
+    [Fact]
+    public void A_redirect_to_another_web_address_is_followed()
+    {
+        var h = new HeadlessHost();
+        var r = Wait(h.Http.Get(_base + "to-ok"));
+        Assert.Null(r.Error);
+        Assert.Equal("0", r.Text);
     }
 
     [Theory]

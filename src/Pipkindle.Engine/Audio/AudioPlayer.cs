@@ -12,6 +12,9 @@ public sealed class AudioPlayer : Component
     bool _loop, _mute, _paused;
 
     public bool PlayOnAwake { get; set; }
+    /// <summary>Which of the mixer's gains this player's sound goes through.</summary>
+    public AudioGroup Group { get => _group; set { _group = value; Sync(); } }
+    AudioGroup _group;
 
     public AudioClip? Clip
     {
@@ -38,12 +41,25 @@ public sealed class AudioPlayer : Component
 
     IAudioDevice Device => Host.Audio;
 
+    /// <summary>The volume the device is given: the player's own, times its group's gain; 0 when muted.</summary>
+    public float EffectiveVolume => _mute ? 0 : _volume * Gain;
+
+    float Gain => Host.Audio.Mixer.Gain(_group);
+
+    internal void ApplyMix()
+    {
+        Sync();
+        float g = _mute ? 0 : _volume * Gain;
+        foreach (var (_, v, scale) in _oneShots) v.Volume = g * scale;
+    }
+
     IAudioVoice? Voice()
     {
         if (_clip == null) return null;
         if (_voice == null)
         {
             _voice = Device.CreateVoice(_clip);
+            Host.Audio.Mixer.Track(this);
             Sync();
         }
         return _voice;
@@ -52,7 +68,7 @@ public sealed class AudioPlayer : Component
     void Sync()
     {
         if (_voice == null) return;
-        _voice.Volume = _mute ? 0 : _volume;
+        _voice.Volume = EffectiveVolume;
         _voice.Pitch = _pitch <= 0 ? 0.0001f : _pitch;
         _voice.Loop = _loop;
     }
@@ -72,7 +88,7 @@ public sealed class AudioPlayer : Component
         Sync();
         v.Stop();
         v.Play();
-        Host.Audio.Recorder?.Record(this, _clip!, _mute ? 0 : _volume, _pitch, false);
+        Host.Audio.Recorder?.Record(this, _clip!, EffectiveVolume, _pitch, false);
     }
 
     /// <summary>Stops the clip and every one-shot sound of this player.</summary>
@@ -80,7 +96,7 @@ public sealed class AudioPlayer : Component
     {
         _voice?.Stop();
         _paused = false;
-        foreach (var (_, v) in _oneShots) v.Stop();
+        foreach (var (_, v, _) in _oneShots) v.Stop();
     }
 
     public void Pause()
@@ -98,27 +114,33 @@ public sealed class AudioPlayer : Component
     }
 
     // One-shot voices of this player, reused once they have finished, so Stop can silence them.
-    List<(AudioClip clip, IAudioVoice voice)> _oneShots = new();
+    List<(AudioClip clip, IAudioVoice voice, float scale)> _oneShots = new();
     const int MaxOneShots = 12;
 
     /// <summary>Plays a clip once at volume × scale, layered over the current sound.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || IsDestroyed) return;
-        float v = _mute ? 0 : _volume * volumeScale;
+        float v = EffectiveVolume * volumeScale;
         IAudioVoice? voice = null;
-        foreach (var (c, ov) in _oneShots)
-            if (ReferenceEquals(c, clip) && !ov.IsPlaying) { voice = ov; break; }
+        for (int i = 0; i < _oneShots.Count; i++)
+            if (ReferenceEquals(_oneShots[i].clip, clip) && !_oneShots[i].voice.IsPlaying)
+            {
+                voice = _oneShots[i].voice;
+                _oneShots[i] = (clip, voice, volumeScale);
+                break;
+            }
         if (voice == null)
         {
             if (_oneShots.Count >= MaxOneShots)
             {
-                var (_, oldest) = _oneShots[0];
+                var (_, oldest, _) = _oneShots[0];
                 oldest.Stop(); oldest.Release();
                 _oneShots.RemoveAt(0);
             }
             voice = Device.CreateVoice(clip);
-            _oneShots.Add((clip, voice));
+            Host.Audio.Mixer.Track(this);
+            _oneShots.Add((clip, voice, volumeScale));
         }
         voice.Loop = false;
         voice.Volume = v;
@@ -136,8 +158,9 @@ public sealed class AudioPlayer : Component
     {
         _voice?.Stop(); _voice?.Release(); _voice = null;
         _paused = false;
-        foreach (var (_, v) in _oneShots) { v.Stop(); v.Release(); }
+        foreach (var (_, v, _) in _oneShots) { v.Stop(); v.Release(); }
         _oneShots.Clear();
+        Host.Audio.Mixer.Forget(this);
     }
 }
 
@@ -148,6 +171,8 @@ public sealed class AudioService : IAudioDevice
     public AudioService(IAudioDevice device) { _device = device; }
     public PlayRecorder? Recorder { get; set; } = new();
     public IAudioDevice Device => _device;
+    /// <summary>The music and effects gains over every player.</summary>
+    public AudioMixer Mixer { get; } = new();
     public bool IsAvailable => _device.IsAvailable;
     public AudioClip? LoadClip(string path, string name) => _device.LoadClip(path, name);
     public IAudioVoice CreateVoice(AudioClip clip) => _device.CreateVoice(clip);

@@ -12,6 +12,8 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     readonly List<Voice> _live = new();
     /// <summary>Voices made and not yet released that are sounding now.</summary>
     public int Sounding => _live.Count(v => v.IsPlaying);
+    /// <summary>The volume last given to each voice of a clip that is sounding now.</summary>
+    public IEnumerable<float> VolumesOf(string clipName) => _live.Where(v => v.IsPlaying && v.ClipName == clipName).Select(v => v.LastVolume);
 
     public AudioClip? LoadClip(string path, string name)
     {
@@ -34,6 +36,8 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         bool _playing, _paused;
         float _pitch = 1;
         public Voice(HeadlessAudioDevice dev, AudioClip clip) { _dev = dev; _clip = clip; }
+        public string ClipName => _clip.Name;
+        public float LastVolume { get; private set; } = 1;
         public void Play() { _playing = true; _paused = false; _start = _dev._now; }
         public void Stop() { _playing = false; _paused = false; }
         public void Pause() { if (_playing && !_paused) { _paused = true; _pausedAt = _dev._now; } }
@@ -49,7 +53,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
             }
         }
         bool LoopOn;
-        public float Volume { set { } }
+        public float Volume { set => LastVolume = value; }
         public float Pitch { set => _pitch = value; }
         public bool Loop { set => LoopOn = value; }
         public void Release() => _dev._live.Remove(this);

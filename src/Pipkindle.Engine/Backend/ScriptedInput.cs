@@ -22,6 +22,10 @@ public sealed class ScriptedInput : IInputSource
     public Vec2 Mouse;
     public int Width = 1920, Height = 1080;
     public bool Mobile;
+    /// <summary>The left mouse button also drives finger 0, marked as the mouse's, as a desktop window reports it.</summary>
+    public bool MouseAsFinger;
+    bool _mouseFinger;
+    Vec2 _mouseFingerLast;
 
     public void SetScreen(int w, int h) { Width = w; Height = h; }
 
@@ -73,6 +77,13 @@ public sealed class ScriptedInput : IInputSource
             }
         }
         _endedNow.Clear();
+        if (MouseAsFinger && (_mouse[0] || _mouseFinger))
+        {
+            var ph = !_mouse[0] ? TouchPhase.Ended : !_mouseFinger ? TouchPhase.Began : (Mouse - _mouseFingerLast).SqrLength > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+            s.Touches.Add(new Touch(0, Mouse, ph, _mouseFinger ? Mouse - _mouseFingerLast : default, fromMouse: true));
+            _mouseFinger = _mouse[0];
+            _mouseFingerLast = Mouse;
+        }
         s.MousePosition = Mouse;
         for (int b = 0; b < 3; b++)
         {

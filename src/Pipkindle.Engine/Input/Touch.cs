@@ -9,7 +9,9 @@ public struct Touch
     public Vec2 position;
     public Vec2 deltaPosition;
     public TouchPhase phase;
-    public Touch(int id, Vec2 pos, TouchPhase phase, Vec2 delta = default) { fingerId = id; position = pos; this.phase = phase; deltaPosition = delta; }
+    /// <summary>The touch is the mouse's left button (desktop windows report the mouse as finger 0).</summary>
+    public bool fromMouse;
+    public Touch(int id, Vec2 pos, TouchPhase phase, Vec2 delta = default, bool fromMouse = false) { fingerId = id; position = pos; this.phase = phase; deltaPosition = delta; this.fromMouse = fromMouse; }
 }
 
 /// <summary>Keys the app reads; the desktop backend maps its key codes to these.</summary>

@@ -3,7 +3,8 @@ namespace Pipkindle.Engine;
 public enum DrawKind { Quad, Mesh, Text }
 
 /// <summary>
-/// One thing to draw, in window pixels with the origin at the top left (y down), already sorted.
+/// One thing to draw, in window pixels with the origin at the top left (y down), already sorted
+/// (meshes in their own space, with the transform to those pixels).
 /// Quads give four corners (top-left, top-right, bottom-right, bottom-left as seen) with texture
 /// coordinates where v runs in the texture's row order (v = 0 is its bottom row).
 /// </summary>
@@ -15,6 +16,8 @@ public struct DrawItem
     public Vec2 Uv0, Uv1, Uv2, Uv3;
     public Rgba Color;
     public MeshBuffer? Mesh;
+    /// <summary>A mesh's own space (world or local units) to window pixels.</summary>
+    public Affine2 Transform;
     public string? Text;
     public float FontSize;
     public bool Bold;
@@ -24,15 +27,31 @@ public struct DrawItem
     public int SortingOrder;
 }
 
-/// <summary>Triangles in window pixels, three vertices each, with colours and texture coordinates.</summary>
-public sealed class MeshBuffer
+/// <summary>
+/// Triangles in their own space, three vertices each, with colours and texture coordinates; drawn
+/// through the draw item's transform. A mesh keeps its id for life and counts its versions, so a
+/// backend may keep a copy (on the GPU) and send again only what changed: after a change, vertices
+/// [0, StableCount) are the same as in the version before.
+/// </summary>
+public class MeshBuffer
 {
+    static int _nextId;
+    public readonly int Id = Interlocked.Increment(ref _nextId);
     public Vec2[] Positions = new Vec2[64];
     public Vec2[] Uvs = new Vec2[64];
     public Rgba32[] Colors = new Rgba32[64];
     public int Count;
+    public int Version { get; private set; } = 1;
+    public int StableCount { get; private set; }
 
     public void Clear() => Count = 0;
+
+    /// <summary>Call after changing the triangles: those before stableCount are as they were.</summary>
+    public void Changed(int stableCount)
+    {
+        StableCount = Math.Clamp(stableCount, 0, Count);
+        Version++;
+    }
 
     public void Ensure(int n)
     {
@@ -90,10 +109,10 @@ public sealed class DrawList
         d.Kind = DrawKind.Text; d.Text = text; d.P0 = topLeft; d.FontSize = size; d.Color = color; d.Bold = bold; d.Source = source; d.SortingOrder = order;
     }
 
-    public void AddMesh(MeshBuffer mesh, Texture2D? tex, Rgba color, object? source, int order)
+    public void AddMesh(MeshBuffer mesh, Affine2 transform, Texture2D? tex, Rgba color, object? source, int order)
     {
         ref var d = ref Add();
-        d.Kind = DrawKind.Mesh; d.Mesh = mesh; d.Texture = tex; d.Color = color; d.Source = source; d.SortingOrder = order;
+        d.Kind = DrawKind.Mesh; d.Mesh = mesh; d.Transform = transform; d.Texture = tex; d.Color = color; d.Source = source; d.SortingOrder = order;
     }
 
     /// <summary>Index of the first item drawn for a source, or -1.</summary>

@@ -9,20 +9,29 @@ public enum LineTextureMode { Stretch, Tile }
 public sealed class LineRenderer : Component, IRenderable
 {
     List<Vec3> _positions = new();
-    float _startWidth = 0.1f, _endWidth = 0.1f;
+    float _startWidth = 0.1f, _endWidth = 0.1f, _widthMultiplier = 1f;
     int _capVertices, _cornerVertices;
     ColorGradient _gradient = ColorGradient.Solid(Rgba.White);
     LineTextureMode _textureMode;
     bool _useWorldSpace = true;
     int _version = 1;
     int _builtVersion;
-    // Local mesh (line space), rebuilt when the line changes; the screen copy is made every frame.
+    // the lowest position changed since the mesh was built (0: everything, as after any other change)
+    int _changedFrom;
+    // The mesh in line space, built again only when the line changes, and then only from the first
+    // changed point on where it can be: a growing stroke costs the same for every point. The frame
+    // hands it to the backend with the camera's transform, so unchanged lines cost no work per vertex.
     LineMesh _mesh = new();
-    MeshBuffer _screen = new();
 
     public Material? Material { get; set; }
     public int SortingOrder { get; set; }
     public bool IsVisible => Enabled && _positions.Count > 0;
+
+    void Changed(int from)
+    {
+        if (from < _changedFrom) _changedFrom = from;
+        _version++;
+    }
 
     public int PositionCount
     {
@@ -30,92 +39,107 @@ public sealed class LineRenderer : Component, IRenderable
         set
         {
             if (value < 0) value = 0;
-            if (value < _positions.Count) _positions.RemoveRange(value, _positions.Count - value);
+            int old = _positions.Count;
+            if (value == old) return;
+            if (value < old) _positions.RemoveRange(value, old - value);
             while (_positions.Count < value) _positions.Add(Vec3.Zero);
-            _version++;
+            Changed(Math.Min(old, value));
         }
     }
-    public void SetPosition(int index, Vec3 p) { _positions[index] = p; _version++; }
+    public void SetPosition(int index, Vec3 p)
+    {
+        if (_positions[index] == p) return;
+        _positions[index] = p;
+        Changed(index);
+    }
     public Vec3 GetPosition(int index) => _positions[index];
     public void SetPositions(IReadOnlyList<Vec3> points)
     {
-        _positions.Clear();
-        for (int i = 0; i < points.Count; i++) _positions.Add(points[i]);
-        _version++;
+        // only the points from the first one that differs are new to the mesh
+        int same = 0, n = Math.Min(points.Count, _positions.Count);
+        while (same < n && _positions[same] == points[same]) same++;
+        SetPositions(points, same);
+    }
+    /// <summary>
+    /// The positions, of which the first <paramref name="unchanged"/> are known to be the ones the line
+    /// has already (a stroke that grows hands over its whole list and says so): only the rest is copied.
+    /// </summary>
+    public void SetPositions(IReadOnlyList<Vec3> points, int unchanged)
+    {
+        unchanged = Math.Clamp(unchanged, 0, Math.Min(points.Count, _positions.Count));
+        if (unchanged == points.Count && unchanged == _positions.Count) return;
+        _positions.RemoveRange(unchanged, _positions.Count - unchanged);
+        for (int i = unchanged; i < points.Count; i++) _positions.Add(points[i]);
+        Changed(unchanged);
     }
     public void SetPositions(ReadOnlySpan<Vec3> points)
     {
         _positions.Clear();
         foreach (var p in points) _positions.Add(p);
-        _version++;
+        Changed(0);
     }
     public IReadOnlyList<Vec3> Positions => _positions;
 
-    public float StartWidth { get => _startWidth; set { _startWidth = value; _version++; } }
-    public float EndWidth { get => _endWidth; set { _endWidth = value; _version++; } }
-    public float WidthMultiplier { get; set; } = 1f;
-    public int NumCapVertices { get => _capVertices; set { _capVertices = Math.Max(0, value); _version++; } }
-    public int NumCornerVertices { get => _cornerVertices; set { _cornerVertices = Math.Max(0, value); _version++; } }
-    public ColorGradient ColorGradient { get => _gradient; set { _gradient = value ?? ColorGradient.Solid(Rgba.White); _version++; } }
+    public float StartWidth { get => _startWidth; set { if (_startWidth != value) { _startWidth = value; Changed(0); } } }
+    public float EndWidth { get => _endWidth; set { if (_endWidth != value) { _endWidth = value; Changed(0); } } }
+    public float WidthMultiplier { get => _widthMultiplier; set { if (_widthMultiplier != value) { _widthMultiplier = value; Changed(0); } } }
+    public int NumCapVertices { get => _capVertices; set { value = Math.Max(0, value); if (_capVertices != value) { _capVertices = value; Changed(0); } } }
+    public int NumCornerVertices { get => _cornerVertices; set { _cornerVertices = Math.Max(0, value); Changed(0); } }
+    public ColorGradient ColorGradient { get => _gradient; set { _gradient = value ?? ColorGradient.Solid(Rgba.White); Changed(0); } }
     public Rgba StartColor => _gradient.Evaluate(0);
-    public LineTextureMode TextureMode { get => _textureMode; set { _textureMode = value; _version++; } }
+    public LineTextureMode TextureMode { get => _textureMode; set { if (_textureMode != value) { _textureMode = value; Changed(0); } } }
     /// <summary>Positions are world coordinates (true) or local to the object (false).</summary>
-    public bool UseWorldSpace { get => _useWorldSpace; set { _useWorldSpace = value; _version++; } }
+    public bool UseWorldSpace { get => _useWorldSpace; set { _useWorldSpace = value; Changed(0); } }
     /// <summary>Call after changing the gradient's keys in place.</summary>
-    public void MarkChanged() => _version++;
+    public void MarkChanged() => Changed(0);
 
     protected internal override void OnCloned()
     {
         _mesh = new LineMesh();
-        _screen = new MeshBuffer();
         _builtVersion = 0;
+        _changedFrom = 0;
         _gradient = _gradient.Copy();
     }
 
-    /// <summary>The mesh in line space (world or local), for tests and the picture export.</summary>
-    public LineMesh Mesh { get { Build(); return _mesh; } }
+    /// <summary>The mesh in line space (world or local), exact in every vertex, for tests and the picture export.</summary>
+    public LineMesh Mesh { get { Build(exactUvs: true); return _mesh; } }
 
-    void Build()
+    /// <summary>
+    /// Builds the mesh if the line changed. Without a texture the texture coordinates of a stretched
+    /// line show nothing, so a growing line may leave those of its earlier points as they were.
+    /// </summary>
+    void Build(bool exactUvs)
     {
-        if (_builtVersion == _version) return;
+        bool stale = exactUvs && _mesh.StaleUvs;
+        if (_builtVersion == _version && !stale) return;
+        int from = stale ? 0 : _changedFrom;
         _builtVersion = _version;
-        _mesh.Build(_positions, _startWidth * WidthMultiplier, _endWidth * WidthMultiplier, _capVertices, _gradient, _textureMode);
+        _changedFrom = int.MaxValue;
+        _mesh.Build(_positions, from, _startWidth * _widthMultiplier, _endWidth * _widthMultiplier, _capVertices, _gradient, _textureMode, !exactUvs);
     }
 
     public void Emit(DrawContext ctx)
     {
-        Build();
+        Build(exactUvs: Material?.MainTexture != null);
         var m = _useWorldSpace ? ctx.ToScreen : ctx.ToScreen * Obj.LocalToWorld;
-        _screen.Count = 0;
-        _screen.Ensure(_mesh.Count);
-        var src = _mesh;
-        for (int i = 0; i < src.Count; i++)
-        {
-            _screen.Positions[i] = m.Apply(src.Positions[i]);
-            _screen.Uvs[i] = src.Uvs[i];
-            _screen.Colors[i] = src.Colors[i];
-        }
-        _screen.Count = src.Count;
-        ctx.List.AddMesh(_screen, Material?.MainTexture, Material?.Color ?? Rgba.White, this, SortingOrder);
+        ctx.List.AddMesh(_mesh, m, Material?.MainTexture, Material?.Color ?? Rgba.White, this, SortingOrder);
     }
 }
 
-/// <summary>Triangles of a line in its own space.</summary>
-public sealed class LineMesh
+/// <summary>
+/// Triangles of a line in its own space: two per segment in point order, then the start and end caps.
+/// </summary>
+public sealed class LineMesh : MeshBuffer
 {
-    public Vec2[] Positions = new Vec2[64];
-    public Vec2[] Uvs = new Vec2[64];
-    public Rgba32[] Colors = new Rgba32[64];
-    public int Count;
+    // the line's points without repeats, their distances along it, and for each position how many
+    // points the positions up to it gave: kept from build to build, so a line that grows is built
+    // again only from its last points
     Vec2[] _pts = new Vec2[16];
     float[] _dist = new float[16];
+    int[] _kept = new int[16];
 
-    void Ensure(int n)
-    {
-        if (Positions.Length >= n) return;
-        int cap = Math.Max(n, Positions.Length * 2);
-        Array.Resize(ref Positions, cap); Array.Resize(ref Uvs, cap); Array.Resize(ref Colors, cap);
-    }
+    /// <summary>The texture coordinates of earlier points were left as they were when the line grew (see Build).</summary>
+    public bool StaleUvs { get; private set; }
 
     void Tri(Vec2 a, Vec2 b, Vec2 c, Vec2 ua, Vec2 ub, Vec2 uc, Rgba32 ca, Rgba32 cb, Rgba32 cc)
     {
@@ -125,21 +149,59 @@ public sealed class LineMesh
         Positions[Count] = c; Uvs[Count] = uc; Colors[Count++] = cc;
     }
 
-    public void Build(List<Vec3> positions, float w0, float w1, int capVerts, ColorGradient gradient, LineTextureMode mode)
+    static bool Uniform(ColorGradient g)
     {
-        Count = 0;
-        // drop repeated points: they have no direction
-        int n = 0;
-        if (_pts.Length < positions.Count) { _pts = new Vec2[positions.Count]; _dist = new float[positions.Count]; }
-        foreach (var p in positions)
+        for (int i = 1; i < g.Keys.Count; i++) if (g.Keys[i].Color != g.Keys[0].Color) return false;
+        return true;
+    }
+
+    public void Build(List<Vec3> positions, float w0, float w1, int capVerts, ColorGradient gradient, LineTextureMode mode)
+        => Build(positions, 0, w0, w1, capVerts, gradient, mode, false);
+
+    /// <summary>
+    /// Builds the triangles; positions before <paramref name="changedFrom"/> are those of the last build.
+    /// When the line's width and colour are the same all along, a point's triangles depend only on its
+    /// neighbours, so the triangles of unchanged points are kept and the rest appended (the same ones a
+    /// whole build makes). Otherwise (and for texture coordinates stretched over the whole length,
+    /// unless <paramref name="staleUvsAllowed"/>) the whole line is built.
+    /// </summary>
+    public void Build(List<Vec3> positions, int changedFrom, float w0, float w1, int capVerts, ColorGradient gradient, LineTextureMode mode, bool staleUvsAllowed)
+    {
+        int count = positions.Count;
+        if (_pts.Length < count)
         {
-            var v = new Vec2(p.x, p.y);
-            if (n > 0 && (v - _pts[n - 1]).SqrLength < 1e-12f) continue;
-            _pts[n++] = v;
+            int cap = Math.Max(count, _pts.Length * 2);
+            Array.Resize(ref _pts, cap); Array.Resize(ref _dist, cap); Array.Resize(ref _kept, cap);
         }
+        bool append = changedFrom > 0 && changedFrom <= count && w0 == w1 && Uniform(gradient)
+            && (mode == LineTextureMode.Tile || staleUvsAllowed) && _kept[changedFrom - 1] >= 3;
+        int n = append ? _kept[changedFrom - 1] : 0;
+        // drop repeated points: they have no direction
+        for (int i = append ? changedFrom : 0; i < count; i++)
+        {
+            var p = positions[i];
+            var v = new Vec2(p.x, p.y);
+            if (n == 0 || !((v - _pts[n - 1]).SqrLength < 1e-12f))
+            {
+                _dist[n] = n == 0 ? 0 : _dist[n - 1] + (v - _pts[n - 1]).Length;
+                _pts[n++] = v;
+            }
+            _kept[i] = n;
+        }
+        int kept = append ? _kept[changedFrom - 1] : 0;
+        if (n < 3) append = false;
+        // segment j (six vertices from 6 (j - 1)) joins points j - 1 and j, whose edges depend on their
+        // neighbours: point kept - 1 has a new one, so the segments up to point kept - 2 stay
+        int first = append ? kept - 2 : 0;
+        Count = 6 * first;
+        StaleUvs = append && mode == LineTextureMode.Stretch;
+        Body(n, first, w0, w1, capVerts, gradient, mode);
+        Changed(6 * first);
+    }
+
+    void Body(int n, int first, float w0, float w1, int capVerts, ColorGradient gradient, LineTextureMode mode)
+    {
         if (n == 0) return;
-        _dist[0] = 0;
-        for (int i = 1; i < n; i++) _dist[i] = _dist[i - 1] + (_pts[i] - _pts[i - 1]).Length;
         float total = _dist[n - 1];
         float T(int i) => total > 0 ? _dist[i] / total : 0;
         float Wd(int i) => w0 + (w1 - w0) * T(i);
@@ -153,7 +215,7 @@ public sealed class LineMesh
         }
 
         Vec2 prevL = default, prevR = default;
-        for (int i = 0; i < n; i++)
+        for (int i = first; i < n; i++)
         {
             Vec2 dir;
             if (i == 0) dir = (_pts[1] - _pts[0]).Normalized;
@@ -176,7 +238,7 @@ public sealed class LineMesh
             }
             var l = _pts[i] + normal * half;
             var r = _pts[i] - normal * half;
-            if (i > 0)
+            if (i > first)
             {
                 var c0 = gradient.Evaluate(T(i - 1)).ToRgba32();
                 var c1 = gradient.Evaluate(T(i)).ToRgba32();

@@ -65,7 +65,7 @@ public sealed class SceneLoader
         _host.Tweens.KillDestroyed();
         ActiveScene = name;
         History.Add(name);
-        _host.Log.Info($"scene '{name}' loaded");
+        _host.Log.Info($"scene '{name}' loaded at frame {_host.Time.FrameCount}");
         _host.World.BeginDeferAwake();
         try { _builders[name](_host); }
         catch (Exception e) { _host.Log.Error($"exception while building scene '{name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }

@@ -34,6 +34,9 @@ public sealed class AssetStore
         if (_warned.Add(kind + ":" + path)) _log.Warning($"asset not found: {kind} '{path}'");
     }
 
+    /// <summary>The paths of the pictures decoded and held now.</summary>
+    public IEnumerable<string> LoadedPictures => _textures.Where(kv => kv.Value != null).Select(kv => kv.Key).ToList();
+
     public Texture2D? LoadTexture(string path)
     {
         if (_textures.TryGetValue(path, out var t)) return t;

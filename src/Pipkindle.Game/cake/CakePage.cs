@@ -49,7 +49,13 @@ public class CakePage : Behaviour
     public SceneObject? Puzzle { get; private set; }
     bool _leaving;
 
-    static void ResetClassState() => instance = null;
+    /// <summary>
+    /// The cake the child finished last, as drawn when the puzzle ended (its cake, its cream and every
+    /// decoration): the victory screen's picture. Null until a cake is finished.
+    /// </summary>
+    public static Sprite? FinishedCake { get; private set; }
+
+    static void ResetClassState() { instance = null; FinishedCake = null; }
 
     public override void OnDestroy()
     {
@@ -325,8 +331,18 @@ public class CakePage : Behaviour
     IEnumerator FinishMusic()
     {
         yield return new WaitForSeconds(0.2f);
+        KeepFinishedCake();
         Tessellon.AudioClips.instance?.PlayFinishSFX();
         Scenes.Load("Vectory");
+    }
+
+    /// <summary>Draws the finished cake on its dish, without the room and the tray, into <see cref="FinishedCake"/>.</summary>
+    void KeepFinishedCake()
+    {
+        var picture = ObjectPicture.Render(Host, new[] { CakeDish, Find("cake"), cream, Puzzle });
+        if (picture == null) { Log.Warning("cake page: the finished cake could not be drawn; the victory screen shows the level's picture"); return; }
+        FinishedCake = Sprite.FromTexture(picture);
+        FinishedCake.Name = "finished cake";
     }
 
     IEnumerator GoLastScene()

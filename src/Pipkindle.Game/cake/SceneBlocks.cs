@@ -2,7 +2,7 @@ using Pipkindle.Engine;
 
 /// <summary>
 /// The cake puzzle board. It works like the colour-block board (solved layout recorded at start,
-/// parts offered two at a time next to their silhouettes, drag with the finger offset, square snap,
+/// parts offered two at a time next to their silhouettes, drag with the finger offset (none for the mouse), square snap,
 /// tray re-pack, block advance) with one difference that matters: cake parts are interchangeable.
 /// Every part name ends in a code; parts whose names end in the same two characters may fill each
 /// other's places, and the board remembers which places (slots) are already taken.
@@ -37,6 +37,7 @@ public class SceneBlocks : Behaviour
     bool isDraging;
     SceneObject? DragingPart;
     int DragingPartIndex;
+    readonly DragGrip grip = new();
     static List<string> partList = new();
     readonly List<string> partContainer = new();
     int index;
@@ -159,14 +160,15 @@ public class SceneBlocks : Behaviour
             var wp = cam.ScreenToWorldPoint(pointer);
             var hit = Physics.OverlapPoint(new Vec2(wp.x, wp.y));
             if (hit != null && partList.Contains(hit.Obj.Name)) return; // a placed part stays where it is
-            if (hit != null && hit.Obj.Name.StartsWith("part", StringComparison.Ordinal) && !isDraging) PickUp(hit.Obj);
+            if (hit != null && hit.Obj.Name.StartsWith("part", StringComparison.Ordinal) && !isDraging)
+            {
+                grip.Grab(hit.Obj, cam, pointer, DragGrip.PointerIsMouse(Input));
+                PickUp(hit.Obj);
+            }
         }
 
         if (count != 0 && lastTouchCount != 0 && isDraging && DragingPart.Exists() && cam != null)
-        {
-            var wp = cam.ScreenToWorldPoint(pointer - new Vec2(250, 0));
-            DragingPart!.Position = new Vec3(wp.x, wp.y, 0);
-        }
+            DragingPart!.Position = grip.Follow(DragingPart!, cam, pointer);
 
         if (count == 0 && lastTouchCount != 0 && isDraging) Drop(pointer);
 

@@ -22,13 +22,24 @@ public class BezierPath
     public List<Vec3> GetControlPoints() => controlPoints;
 
     /// <summary>Fits curves through the points; scale sets how far the inner control points reach.</summary>
-    public void Interpolate(List<Vec3> segmentPoints, float scale)
+    public void Interpolate(List<Vec3> segmentPoints, float scale) => Interpolate(segmentPoints, scale, 0);
+
+    /// <summary>
+    /// The same fit, when the first <paramref name="unchanged"/> points are those of the last fit (with
+    /// the same scale): a point's control points depend on its neighbours only, so those of the points
+    /// before the last unchanged one are kept and the rest fitted again.
+    /// </summary>
+    public void Interpolate(List<Vec3> segmentPoints, float scale, int unchanged)
     {
-        controlPoints.Clear();
         int n = segmentPoints.Count;
-        if (n < 2) return;
-        if (controlPoints.Capacity < 3 * n) controlPoints.Capacity = 3 * n;
-        for (int i = 0; i < n; i++)
+        // point 0 has two control points, inner point i three (from 3i - 1), the last two; the points
+        // before the last unchanged one keep theirs (the last fit had one point more than those at least)
+        int keep = unchanged >= 3 && unchanged <= n && controlPoints.Count >= 3 * unchanged - 2 ? unchanged - 1 : 0;
+        if (keep == 0) controlPoints.Clear();
+        else controlPoints.RemoveRange(3 * keep - 1, controlPoints.Count - (3 * keep - 1));
+        if (n < 2) { curveCount = 0; return; }
+        if (controlPoints.Capacity < 3 * n) controlPoints.Capacity = Math.Max(3 * n, controlPoints.Capacity * 2);
+        for (int i = keep; i < n; i++)
         {
             var p = segmentPoints[i];
             if (i == 0)

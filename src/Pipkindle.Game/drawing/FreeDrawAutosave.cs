@@ -15,6 +15,8 @@ namespace Wrenfield.Scribblewood.Logic
     public class FreeDrawAutosave : Behaviour
     {
         public const int FormatVersion = 1;
+        /// <summary>Where earlier versions kept their one page; it is moved in as a gallery page when the drawing page opens.</summary>
+        public const string FileName = DrawingPageStore.OldPageFile;
 
         public FreeDrawGameManager? manager;
         bool _leaveFileAlone;

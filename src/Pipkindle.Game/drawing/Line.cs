@@ -66,33 +66,40 @@ namespace Wrenfield.Scribblewood.Logic
                 previousTime = Time.TimeSinceStart;
                 CreatePaintLine(point);
             }
-            lineRenderer.PositionCount = points.Count;
-            lineRenderer.SetPosition(points.Count - 1, point);
             if (useBezier) BezierInterpolate();
+            else
+            {
+                lineRenderer.PositionCount = points.Count;
+                lineRenderer.SetPosition(points.Count - 1, point);
+            }
         }
 
-        /// <summary>Shows the stored points smoothed: the whole stroke is fitted and sampled again.</summary>
+        /// <summary>Shows the stored points smoothed by curves through them.</summary>
         public void BezierInterpolate()
         {
-            // The curves are fitted again through every point, but a new point changes only the last
-            // curve and adds one: when the stroke has just grown by that point, the samples of the
-            // curves before stay as they are and only the last two are sampled again.
+            // A new point changes only the last curve and adds one: when the stroke has just grown by
+            // that point, the control points and samples of the curves before stay as they are, only
+            // the last two curves are fitted and sampled again, and the line renderer is handed only
+            // the samples from there on. Any other change fits and samples the whole stroke.
             int n = points.Count;
-            _path.Interpolate(points, 0.3f);
-            if (n < 2) _path.curveCount = 0; // one point is no curve (the path is reused, so say so)
             bool grewByOne = n >= 3 && _sampledCount == n - 1 && _curveStarts.Count == n - 2 && points[n - 2] == _sampledLast;
+            _path.Interpolate(points, 0.3f, grewByOne ? n - 1 : 0);
+            if (n < 2) _path.curveCount = 0; // one point is no curve (the path is reused, so say so)
             int from = grewByOne ? n - 3 : 0;
+            int unchanged = 0;
             if (from == 0) { _drawingPoints.Clear(); _curveStarts.Clear(); }
             else
             {
-                _drawingPoints.RemoveRange(_curveStarts[from], _drawingPoints.Count - _curveStarts[from]);
+                unchanged = _curveStarts[from];
+                _drawingPoints.RemoveRange(unchanged, _drawingPoints.Count - unchanged);
                 _curveStarts.RemoveRange(from, _curveStarts.Count - from);
             }
             _path.AppendDrawingPoints(_drawingPoints, from, _curveStarts);
             _sampledCount = n;
             _sampledLast = n > 0 ? points[n - 1] : default;
             bezierDrawingPoints = _drawingPoints;
-            lineRenderer?.SetPositions(_drawingPoints);
+            if (unchanged > 0) lineRenderer?.SetPositions(_drawingPoints, unchanged);
+            else lineRenderer?.SetPositions(_drawingPoints);
         }
 
         // one path and one sample list per stroke, kept from point to point

@@ -5,7 +5,7 @@ namespace Wrenfield.Scribblewood.Logic
 {
     /// <summary>
     /// Draws the whole page (not the zoomed view) into a picture: the sheet, the strokes with their
-    /// drips and the stamps, in drawing order, by a small triangle rasteriser of its own.
+    /// drips and the stamps, in drawing order, by the engine's CPU rasteriser, so that the picture is the same with or without a window.
     /// </summary>
     public static class PagePicture
     {
@@ -36,8 +36,7 @@ namespace Wrenfield.Scribblewood.Logic
             return picture;
         }
 
-        /// <summary>Alpha-blended triangles into a picture; the page thumbnails draw with it too.</summary>
-        internal sealed class Raster
+        sealed class Raster
         {
             readonly Texture2D _dst;
             readonly RectF _area;
@@ -72,44 +71,10 @@ namespace Wrenfield.Scribblewood.Logic
                         Mul(mesh.Colors[i], tint), Mul(mesh.Colors[i + 1], tint), Mul(mesh.Colors[i + 2], tint), texture, tile);
             }
 
-            static Rgba32 Mul(Rgba32 a, Rgba32 b) => new((byte)(a.r * b.r / 255), (byte)(a.g * b.g / 255), (byte)(a.b * b.b / 255), (byte)(a.a * b.a / 255));
+            static Rgba32 Mul(Rgba32 a, Rgba32 b) => SoftwareRaster.Mul(a, b);
 
-            internal void Triangle(Vec2 p0, Vec2 p1, Vec2 p2, Vec2 t0, Vec2 t1, Vec2 t2, Rgba32 c0, Rgba32 c1, Rgba32 c2, Texture2D? tex, bool tile)
-            {
-                float area = (p1.x - p0.x) * (p2.y - p0.y) - (p2.x - p0.x) * (p1.y - p0.y);
-                if (MathF.Abs(area) < 1e-8f) return;
-                int minX = Math.Max(0, (int)MathF.Floor(MathF.Min(p0.x, MathF.Min(p1.x, p2.x))));
-                int maxX = Math.Min(_dst.Width - 1, (int)MathF.Ceiling(MathF.Max(p0.x, MathF.Max(p1.x, p2.x))));
-                int minY = Math.Max(0, (int)MathF.Floor(MathF.Min(p0.y, MathF.Min(p1.y, p2.y))));
-                int maxY = Math.Min(_dst.Height - 1, (int)MathF.Ceiling(MathF.Max(p0.y, MathF.Max(p1.y, p2.y))));
-                float inv = 1f / area;
-                var px = _dst.Pixels;
-                for (int y = minY; y <= maxY; y++)
-                {
-                    float cy = y + 0.5f;
-                    for (int x = minX; x <= maxX; x++)
-                    {
-                        float cx = x + 0.5f;
-                        float w0 = ((p1.x - cx) * (p2.y - cy) - (p2.x - cx) * (p1.y - cy)) * inv;
-                        float w1 = ((p2.x - cx) * (p0.y - cy) - (p0.x - cx) * (p2.y - cy)) * inv;
-                        float w2 = 1 - w0 - w1;
-                        if (w0 < 0 || w1 < 0 || w2 < 0) continue;
-                        float r = c0.r * w0 + c1.r * w1 + c2.r * w2, g = c0.g * w0 + c1.g * w1 + c2.g * w2;
-                        float b = c0.b * w0 + c1.b * w1 + c2.b * w2, a = c0.a * w0 + c1.a * w1 + c2.a * w2;
-                        if (tex != null)
-                        {
-                            float u = t0.x * w0 + t1.x * w1 + t2.x * w2, v = t0.y * w0 + t1.y * w1 + t2.y * w2;
-                            if (tile) u -= MathF.Floor(u);
-                            var s = tex.GetPixel32((int)(u * tex.Width), (int)(v * tex.Height));
-                            r = r * s.r / 255; g = g * s.g / 255; b = b * s.b / 255; a = a * s.a / 255;
-                        }
-                        if (a <= 0) continue;
-                        ref var d = ref px[y * _dst.Width + x];
-                        float k = a / 255f, rest = 1 - k;
-                        d = new Rgba32((byte)(r * k + d.r * rest), (byte)(g * k + d.g * rest), (byte)(b * k + d.b * rest), (byte)Math.Min(255, a + d.a * rest));
-                    }
-                }
-            }
+            void Triangle(Vec2 p0, Vec2 p1, Vec2 p2, Vec2 t0, Vec2 t1, Vec2 t2, Rgba32 c0, Rgba32 c1, Rgba32 c2, Texture2D? tex, bool tile)
+                => SoftwareRaster.Triangle(_dst, p0, p1, p2, t0, t1, t2, c0, c1, c2, tex, tile);
         }
     }
 

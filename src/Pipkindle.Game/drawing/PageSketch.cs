@@ -132,12 +132,11 @@ namespace Wrenfield.Scribblewood.Logic
             var view = new RectF(area.x + area.width / 2 - width / ppu / 2, area.y + area.height / 2 - height / ppu / 2, width / ppu, height / ppu);
             var t = new Texture2D(width, height) { Name = "thumbnail" };
             t.Fill(new Rgba32(255, 255, 255));
-            var raster = new PagePicture.Raster(t, view, ppu);
             var mesh = new LineMesh();
             void Draw(LineMesh lm, Texture2D? tex, bool tile)
             {
                 for (int i = 0; i + 2 < lm.Count; i += 3)
-                    raster.Triangle(Px(lm.Positions[i]), Px(lm.Positions[i + 1]), Px(lm.Positions[i + 2]), lm.Uvs[i], lm.Uvs[i + 1], lm.Uvs[i + 2], lm.Colors[i], lm.Colors[i + 1], lm.Colors[i + 2], tex, tile);
+                    SoftwareRaster.Triangle(t, Px(lm.Positions[i]), Px(lm.Positions[i + 1]), Px(lm.Positions[i + 2]), lm.Uvs[i], lm.Uvs[i + 1], lm.Uvs[i + 2], lm.Colors[i], lm.Colors[i + 1], lm.Colors[i + 2], tex, tile);
             }
             Vec2 Px(Vec2 w) => new((w.x - view.x) * ppu, (w.y - view.y) * ppu);
             foreach (var mark in Marks)
@@ -160,8 +159,8 @@ namespace Wrenfield.Scribblewood.Logic
                     float hw = tex.Width / 200f, hh = tex.Height / 200f;
                     Vec2 a = Px(m.Apply(-hw, -hh)), b = Px(m.Apply(hw, -hh)), c = Px(m.Apply(hw, hh)), d = Px(m.Apply(-hw, hh));
                     var col = st.Colour.ToRgba32();
-                    raster.Triangle(a, b, c, new(0, 0), new(1, 0), new(1, 1), col, col, col, tex, false);
-                    raster.Triangle(a, c, d, new(0, 0), new(1, 1), new(0, 1), col, col, col, tex, false);
+                    SoftwareRaster.Triangle(t, a, b, c, new(0, 0), new(1, 0), new(1, 1), col, col, col, tex, false);
+                    SoftwareRaster.Triangle(t, a, c, d, new(0, 0), new(1, 1), new(0, 1), col, col, col, tex, false);
                 }
             }
             t.Apply();

@@ -4,7 +4,7 @@ using Tessellon;
 /// <summary>
 /// One puzzle board: every sprite renderer below the root is a part standing in its solved place.
 /// The board records those places, lays the parts out in the tray at the left, lets the child drag
-/// them with a finger or the mouse, snaps a part that lands within the tolerance and sends any
+/// them with a finger (the part trailing it) or the mouse (the part under it), snaps a part that lands within the tolerance and sends any
 /// other back to the tray. Classic boards offer all parts at once in a random order; colour-block
 /// boards offer them two at a time next to dark silhouettes on the page.
 /// </summary>
@@ -30,6 +30,7 @@ public class PuzzleModule : Behaviour
     public bool isDraging;
     public SceneObject? DragingPart;
     public int DragingPartIndex;
+    readonly DragGrip grip = new();
     public static List<string> partList = new();
     public static List<Vec3> partPosition = new();
     int index;
@@ -315,14 +316,15 @@ public class PuzzleModule : Behaviour
             var world = cam.ScreenToWorldPoint(pointer);
             var hit = Physics.OverlapPoint(world);
             if (hit != null && partList.Contains(hit.Obj.Name)) return;
-            if (hit != null && hit.Obj.Name.StartsWith("part", StringComparison.Ordinal) && !isDraging) PickUp(hit.Obj);
+            if (hit != null && hit.Obj.Name.StartsWith("part", StringComparison.Ordinal) && !isDraging)
+            {
+                grip.Grab(hit.Obj, cam, pointer, DragGrip.PointerIsMouse(Input));
+                PickUp(hit.Obj);
+            }
         }
 
         if (count != 0 && lastTouchCount != 0 && isDraging && DragingPart.Exists() && cam != null)
-        {
-            var w = cam.ScreenToWorldPoint(pointer - new Vec2(250, 0));
-            DragingPart!.Position = new Vec3(w.x, w.y, 0);
-        }
+            DragingPart!.Position = grip.Follow(DragingPart!, cam, pointer);
 
         if (count == 0 && lastTouchCount != 0 && isDraging)
         {
@@ -373,6 +375,9 @@ public class PuzzleModule : Behaviour
             part.EulerAngles = PartsRotations[DragingPartIndex];
             Log.Info("放置" + index + "到位置(x" + pointer.x + ",y" + pointer.y + ")");
             SetOrder(part, 20);
+            // a placed piece lies flat in the picture: its shadow would leave dark bars on the finished board
+            var shadow = part.GetComponent<DropShadow>();
+            if (shadow != null) shadow.Enabled = false;
             if (mode == GameMode.Classic)
             {
                 AudioClips.instance?.JigsawSFX("playJigsaw");

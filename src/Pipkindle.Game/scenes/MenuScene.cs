@@ -25,71 +25,81 @@ public static class MenuScene
         var ctl = host.CreateObject("MainMenu");
         var main = ctl.Add<MainMenu>();
         var hub = ctl.Add<menu>();
+        var pages = ctl.Add<MenuPages>(m => m.Wanted = hubPage ? 2 : 1);
 
         ShellUi.Text(canvas, "Title", ShellUi.Top, new Vec2(0, -120), new Vec2(1100, 150), "Pipkindle", 120, Rgba.FromHex("#E67E22"));
 
         // page 1: the puzzle modes
         var page1 = ShellUi.Stretch(canvas, "Page1");
         page1.Add<FitWidth>(f => f.Needed = 1840);
-        var modes = new (string caption, string color, Sprite? pic, Sprite glyph, string art)[]
+        // a button with its own picture shows neither glyph nor level picture: those are only made without it
+        var modes = new (string caption, string color, Func<Sprite?> pic, Func<Sprite> glyph, string art)[]
         {
-            ("Blocks", "#E74C3C", CbPic(1), ShellArt.Blocks, "ui/menu/modeColorBlock1"),
-            ("Jigsaw", "#3498DB", ClassicPic(1), ShellArt.Puzzle, "ui/menu/modeClassic1"),
-            ("More blocks", "#27AE60", CbPic(4), ShellArt.Blocks, "ui/menu/modeColorBlock2"),
-            ("More jigsaws", "#8E44AD", ClassicPic(5), ShellArt.Puzzle, "ui/menu/modeClassic2"),
-            ("Cake", "#F06292", CbPic(8), ShellArt.Cake, "ui/menu/modeCake"),
+            ("Blocks", "#E74C3C", () => CbPic(1), () => ShellArt.Blocks, "ui/menu/modeColorBlock1"),
+            ("Jigsaw", "#3498DB", () => ClassicPic(1), () => ShellArt.Puzzle, "ui/menu/modeClassic1"),
+            ("More blocks", "#27AE60", () => CbPic(4), () => ShellArt.Blocks, "ui/menu/modeColorBlock2"),
+            ("More jigsaws", "#8E44AD", () => ClassicPic(5), () => ShellArt.Puzzle, "ui/menu/modeClassic2"),
+            ("Cake", "#F06292", () => CbPic(8), () => ShellArt.Cake, "ui/menu/modeCake"),
         };
         for (int i = 0; i < modes.Length; i++)
         {
             int play = i + 1;
             var m = modes[i];
-            ShellUi.PictureButton(page1, "Mode" + play, ShellUi.Centre, new Vec2(-700 + 350 * i, 20), 310, m.color, m.glyph, () => main.ChoseNextScene(play), m.pic, m.caption,
-                art: ShellUi.Pic(canvas, m.art), artSize: new Vec2(330, 314));
+            var art = ShellUi.Pic(canvas, m.art);
+            pages.Modes.Add(ShellUi.PictureButton(page1, "Mode" + play, ShellUi.Centre, new Vec2(-700 + 350 * i, 20), 310, m.color, art == null ? m.glyph() : null, () => main.ChoseNextScene(play),
+                art == null ? m.pic() : null, m.caption, art: art, artSize: new Vec2(330, 314)));
         }
         CakeStars(page1.FindChild("Mode5"));
-        ShellUi.PictureButton(page1, "Privacy", ShellUi.BottomLeft, new Vec2(110, 100), 130, "#7F8C8D", ShellArt.Info, main.GoPrivacy, round: true, art: ShellUi.Pic(canvas, "ui/menu/privacy"));
-        ShellUi.PictureButton(page1, "Feedback", ShellUi.BottomLeft, new Vec2(270, 100), 130, "#F06292", ShellArt.Heart, main.OpenOpinionImg, round: true, art: ShellUi.Pic(canvas, "ui/menu/feedback"));
+        var privacy = ShellUi.Pic(canvas, "ui/menu/privacy");
+        pages.Corner.Add(ShellUi.PictureButton(page1, "Privacy", ShellUi.BottomLeft, new Vec2(110, 100), 130, "#7F8C8D", privacy == null ? ShellArt.Info : null, main.GoPrivacy, round: true, art: privacy));
+        var feedbackArt = ShellUi.Pic(canvas, "ui/menu/feedback");
+        pages.Corner.Add(ShellUi.PictureButton(page1, "Feedback", ShellUi.BottomLeft, new Vec2(270, 100), 130, "#F06292", feedbackArt == null ? ShellArt.Heart : null, main.OpenOpinionImg, round: true, art: feedbackArt));
+        // the way to the parent area: small, grey and in the corner, away from where a child taps
+        pages.Corner.Add(ShellUi.PictureButton(page1, "Parent", ShellUi.BottomLeft, new Vec2(430, 100), 130, "#95A5A6", ShellArt.Gear, () => ParentArea.Open(host), round: true));
 
         // page 2: the activity hub
         var page2 = ShellUi.Stretch(canvas, "Page2");
         page2.Add<FitWidth>(f => f.Needed = 1840);
         var activities = ShellUi.Stretch(page2, "Activities");
-        var acts = new (string name, string caption, string color, Sprite? pic, Sprite glyph, Action go, string art)[]
+        var acts = new (string name, string caption, string color, Func<Sprite?> pic, Func<Sprite> glyph, Action go, string art)[]
         {
-            ("Draw", "Draw", "#E67E22", null, ShellArt.Pencil, hub.Goeasypaint, "ui/menu/activity_drawing"),
-            ("Piano", "Piano", "#8E44AD", null, ShellArt.Piano, hub.Gopiano, "ui/menu/activity_piano"),
-            ("Letters", "Letters", "#16A085", null, ShellArt.Info, hub.Goabc, "ui/menu/activity_letters"),
-            ("AlbumA", "Album", "#3498DB", ClassicPic(1), ShellArt.Pictures, hub.Gopaint, "ui/menu/activity_album1"),
-            ("AlbumB", "Album 2", "#2980B9", ClassicPic(2), ShellArt.Pictures, hub.GopaintB, "ui/menu/activity_album2"),
+            ("Draw", "Draw", "#E67E22", () => null, () => ShellArt.Pencil, hub.Goeasypaint, "ui/menu/activity_drawing"),
+            ("Piano", "Piano", "#8E44AD", () => null, () => ShellArt.Piano, hub.Gopiano, "ui/menu/activity_piano"),
+            ("Letters", "Letters", "#16A085", () => null, () => ShellArt.Info, hub.Goabc, "ui/menu/activity_letters"),
+            ("AlbumA", "Album", "#3498DB", () => ClassicPic(1), () => ShellArt.Pictures, hub.Gopaint, "ui/menu/activity_album1"),
+            ("AlbumB", "Album 2", "#2980B9", () => ClassicPic(2), () => ShellArt.Pictures, hub.GopaintB, "ui/menu/activity_album2"),
         };
         for (int i = 0; i < acts.Length; i++)
         {
             var a = acts[i];
             var art = ShellUi.Pic(canvas, a.art);
             // the content's activity pictures carry their own names
-            var b = ShellUi.PictureButton(activities, a.name, ShellUi.Centre, new Vec2(-700 + 350 * i, 70), 310, a.color, a.name == "Letters" ? null : a.glyph, a.go, a.pic, art == null ? a.caption : null, art: art);
+            var b = ShellUi.PictureButton(activities, a.name, ShellUi.Centre, new Vec2(-700 + 350 * i, 70), 310, a.color, a.name == "Letters" || art != null ? null : a.glyph(), a.go, art == null ? a.pic() : null, art == null ? a.caption : null, art: art);
             if (a.name == "Letters" && art == null) ShellUi.Text(b, "ABC", ShellUi.Centre, Vec2.Zero, new Vec2(300, 300), "ABC", 110, Rgba.White);
+            pages.Activities.Add(b);
         }
         var links = ShellUi.Stretch(page2, "Links");
-        var linkButtons = new (string name, string color, Sprite glyph, Action go, string art)[]
+        var linkButtons = new (string name, string color, Func<Sprite> glyph, Action go, string art)[]
         {
-            ("Cartoons", "#E67E22", ShellArt.Tv, hub.playCartoon, "ui/menu/activity_cartoons"),
-            ("Zarnet", "#34495E", ShellArt.Star, hub.DownloadZarnet, "ui/menu/activity_zarnet"),
-            ("Fizzmoor", "#C0392B", ShellArt.Star, hub.DownloadFizzmoor, "ui/menu/activity_fizzmoor"),
+            ("Cartoons", "#E67E22", () => ShellArt.Tv, hub.playCartoon, "ui/menu/activity_cartoons"),
+            ("Zarnet", "#34495E", () => ShellArt.Star, hub.DownloadZarnet, "ui/menu/activity_zarnet"),
+            ("Fizzmoor", "#C0392B", () => ShellArt.Star, hub.DownloadFizzmoor, "ui/menu/activity_fizzmoor"),
         };
         for (int i = 0; i < linkButtons.Length; i++)
         {
             var l = linkButtons[i];
             var art = ShellUi.Pic(canvas, l.art);
-            ShellUi.PictureButton(links, l.name, ShellUi.Centre, new Vec2(-300 + 300 * i, -290), 200, l.color, l.glyph, l.go, caption: art == null ? l.name : null, art: art);
+            pages.Links.Add(ShellUi.PictureButton(links, l.name, ShellUi.Centre, new Vec2(-300 + 300 * i, -290), 200, l.color, art == null ? l.glyph() : null, l.go, caption: art == null ? l.name : null, art: art));
         }
-        ShellUi.PictureButton(page2, "LastPage", ShellUi.BottomLeft, new Vec2(130, 130), 170, "#F39C12", ShellArt.ArrowLeft, main.LastPage, round: true, art: ShellUi.Pic(canvas, "ui/menu/pagePrev"));
-        for (int i = 0; i < page2.ChildCount; i++) page2.GetChild(i).SetActive(false);
+        var prevArt = ShellUi.Pic(canvas, "ui/menu/pagePrev");
+        pages.LastArrow = ShellUi.PictureButton(page2, "LastPage", ShellUi.BottomLeft, new Vec2(130, 130), 170, "#F39C12", prevArt == null ? ShellArt.ArrowLeft : null, main.LastPage, round: true, art: prevArt);
+        pages.ActivityRow = activities;
+        pages.LinkRow = links;
 
         // the arrow to the second page shows while the first page does
         var arrowHolder = ShellUi.Stretch(canvas, "NextPageHolder");
-        var next = ShellUi.PictureButton(arrowHolder, "NextPage", ShellUi.BottomRight, new Vec2(-130, 130), 170, "#F39C12", ShellArt.ArrowRight, main.NextPage, round: true, art: ShellUi.Pic(canvas, "ui/menu/pageNext"));
-        arrowHolder.Add<ShowWhileActive>(s => { s.Watched = page1.GetChild(0); s.Target = next; });
+        var nextArt = ShellUi.Pic(canvas, "ui/menu/pageNext");
+        pages.NextArrow = ShellUi.PictureButton(arrowHolder, "NextPage", ShellUi.BottomRight, new Vec2(-130, 130), 170, "#F39C12", nextArt == null ? ShellArt.ArrowRight : null, main.NextPage, round: true, art: nextArt);
 
         ShellUi.MusicButton(canvas);
         main.VersionChannel = ShellUi.Text(canvas, "Version", ShellUi.Bottom, new Vec2(0, 36), new Vec2(600, 40), "", 26, new Rgba(1, 1, 1, 0.9f));
@@ -114,12 +124,8 @@ public static class MenuScene
         shade.SetActive(false);
         card.SetActive(false);
 
-        if (hubPage)
-        {
-            for (int i = 0; i < page1.ChildCount; i++) page1.GetChild(i).SetActive(false);
-            for (int i = 0; i < page2.ChildCount; i++) page2.GetChild(i).SetActive(true);
-            next.SetActive(false);
-        }
+        // which page shows and which buttons stand on it (the parent area can hide some)
+        pages.Apply();
     }
 
     /// <summary>
@@ -134,16 +140,5 @@ public static class MenuScene
         for (int level = 1; level <= n; level++)
             if (Progress.IsLevelFinished(GameMode.CakeMode, 8, level))
                 ShellUi.FinishedStar(button, ShellUi.TopLeft, new Vec2(40 + 80 * shown++, -40), 90, shown: true).Name = "Star" + level;
-    }
-}
-
-/// <summary>Keeps an object shown exactly while another one is active (a page's arrow follows its page).</summary>
-public sealed class ShowWhileActive : Behaviour
-{
-    public SceneObject? Watched, Target;
-    public override void LateUpdate()
-    {
-        if (Watched == null || Target == null) return;
-        if (Target.ActiveSelf != Watched.ActiveSelf) Target.SetActive(Watched.ActiveSelf);
     }
 }

@@ -6,7 +6,7 @@ namespace Pipkindle.Game;
 /// A scene that shows every kind of renderer at known places, for the window smoke test and
 /// frame-time measurements: rotated and tinted sprites, a texture written pixel by pixel, thick lines
 /// with round caps and a gradient, a textured line, a UI image with a drop shadow, UI text in two
-/// weights and a GUI slider.
+/// weights, a GUI slider, and a picture the backend drew of the runtime texture.
 /// </summary>
 public static class RenderTestScene
 {
@@ -74,6 +74,23 @@ public static class RenderTestScene
         small.Add<TextLabel>(t => { t.Text = "Sœur et café: 30 units high, regular"; t.FontSize = 30; t.Bold = false; t.Color = Rgba.FromHex("#2C3E50"); });
 
         host.CreateObject("slider").Add<GuiSlider>();
+
+        // the runtime texture's sprite drawn by the backend into a picture, shown small at the top right
+        host.CreateObject("picture of the texture").At(780, 400).Add<PictureCopy>(p => p.Original = quad);
+    }
+
+    /// <summary>At its start, draws an object into a picture and shows that picture, 150 units wide.</summary>
+    sealed class PictureCopy : Behaviour
+    {
+        public SceneObject? Original;
+        public override void Start()
+        {
+            var picture = ObjectPicture.Render(Host, new[] { Original }, pixelsPerUnit: 0.25f, margin: 0);
+            if (picture == null) { Log.Error("render test: the picture of the texture is empty"); return; }
+            picture.FilterMode = FilterMode.Point;
+            Obj.LocalScale = new Vec3(150f / picture.Width * 100, 150f / picture.Height * 100, 1);
+            Obj.Add<SpriteRenderer>(s => s.Sprite = Sprite.FromTexture(picture, 100));
+        }
     }
 
     /// <summary>A slider in the bottom quarter of the window.</summary>

@@ -42,7 +42,7 @@ public static class ThemeSelectScenes
             // the theme's own button picture (360x420) when the assets have it
             var art = ShellUi.Pic(canvas, (mode == GameMode.Classic ? "theme/classic" : "theme/cb") + theme);
             var b = ShellUi.PictureButton(holder, "Theme" + theme, ShellUi.Centre, new Vec2(x, -20), size, Colors[(theme - 1) % Colors.Length],
-                null, () => ts.GoLevelSelect(theme), FirstPicture(mode, theme), art: art, artSize: new Vec2(size, size * 7 / 6));
+                null, () => ts.GoLevelSelect(theme), art == null ? FirstPicture(mode, theme) : null, art: art, artSize: new Vec2(size, size * 7 / 6));
             b.SetActive(active);
         }
     }

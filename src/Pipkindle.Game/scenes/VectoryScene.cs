@@ -46,9 +46,9 @@ public static class VectoryScene
         var pic = host.CreateObject("image", bg);
         pic.Add<RectLayout>(r => { r.SizeDelta = new Vec2(700, 700); });
         // The controller fills the picture in the puzzle modes; in cake mode the picture is the scene's own:
-        // the finished cake of the level just played.
+        // the cake the child has just made, as the cake page drew it (the level's picture if it could not).
         var cakePicture = Tessellon.Config.sharedConfig.GameMode == GameMode.CakeMode
-            ? host.Assets.LoadSprite("picture/cake/level" + Tessellon.Config.sharedConfig.CurrentLevel)
+            ? CakePage.FinishedCake ?? host.Assets.LoadSprite("picture/cake/level" + Tessellon.Config.sharedConfig.CurrentLevel)
             : null;
         var image = pic.Add<UIImage>(u => { u.Sprite = cakePicture; u.PreserveAspect = true; u.Color = Rgba.White; u.RaycastTarget = false; });
 

@@ -18,12 +18,19 @@ public static class DesktopShell
     /// <summary>How links are opened; the system browser unless a test puts its own here.</summary>
     public static ILinkOpener? Opener;
     static SceneObject? _open;
+    /// <summary>
+    /// Whether leaving the app needs the grown-up gate too (the leave question's tick and the
+    /// window's close button). Off by default: leaving is not a way out to the world, and a parent
+    /// closing the window should not face a sum.
+    /// </summary>
+    public static bool LeaveNeedsGate;
 
     static void ResetClassState()
     {
         Settings = new Deployment();
         Opener = null;
         _open = null;
+        LeaveNeedsGate = false;
     }
 
     /// <summary>The screen open now, if any.</summary>
@@ -40,7 +47,8 @@ public static class DesktopShell
         // the window's close button asks the same question; pressed again while it is asked, it leaves
         host.CloseRequestHandler = () =>
         {
-            if (OpenScreen?.Name == "LeaveDialog") { host.Log.Info("leaving the app"); host.Quit(); }
+            if (OpenScreen?.Name == "LeaveDialog") Leave(host);
+            else if (OpenScreen?.GetComponent<GrownUpGateScreen>() is { Purpose: LeavePurpose }) { }
             else ShowLeave(host);
         };
         // a screen belongs to the scene it was asked from: a question asked just before a scene
@@ -66,7 +74,8 @@ public static class DesktopShell
         return true;
     }
 
-    static SceneObject NewScreen(EngineHost host, string name)
+    /// <summary>A new screen above every scene (closing the one open before).</summary>
+    internal static SceneObject NewScreen(EngineHost host, string name)
     {
         CloseOpen();
         var root = host.CreateObject(name);
@@ -76,7 +85,7 @@ public static class DesktopShell
         return root;
     }
 
-    static SceneObject Card(SceneObject root, Vec2 size)
+    internal static SceneObject Card(SceneObject root, Vec2 size)
     {
         var card = ShellUi.Panel(root, "Card", ShellUi.Centre, Vec2.Zero, size, Rgba.FromHex("#FFFDF5"));
         card.Add<PointerArea>();
@@ -105,13 +114,23 @@ public static class DesktopShell
             ShellUi.Text(card, "Question", ShellUi.Top, new Vec2(0, -90), new Vec2(900, 90), "Leave Pipkindle?", 64);
         }
         float y = art != null ? -300 : -40;
-        ShellUi.PictureButton(card, "Yes", ShellUi.Centre, new Vec2(-210, y), 240, "#27AE60", ShellArt.Tick, () =>
+        ShellUi.PictureButton(card, "Yes", ShellUi.Centre, new Vec2(-210, y), 240, "#27AE60", ShellArt.Tick, () => Leave(host), art: ShellUi.Pic(root, "ui/common/yes"));
+        ShellUi.PictureButton(card, "No", ShellUi.Centre, new Vec2(210, y), 240, "#E74C3C", ShellArt.Cross, () => CloseOpen(), art: ShellUi.Pic(root, "ui/common/no"));
+    }
+
+    const string LeavePurpose = "leaving the app";
+
+    static void Leave(EngineHost host)
+    {
+        void Quit()
         {
             host.Log.Info("leaving the app");
             CloseOpen();
             host.Quit();
-        }, art: ShellUi.Pic(root, "ui/common/yes"));
-        ShellUi.PictureButton(card, "No", ShellUi.Centre, new Vec2(210, y), 240, "#E74C3C", ShellArt.Cross, () => CloseOpen(), art: ShellUi.Pic(root, "ui/common/no"));
+        }
+        // kiosk mode: nobody leaves without a grown-up
+        if (LeaveNeedsGate || ParentSettings.Kiosk) GrownUpGate.Open(host, LeavePurpose, Quit);
+        else Quit();
     }
 
     // ----- privacy page -----
@@ -138,7 +157,8 @@ public static class DesktopShell
         page.Show(0);
     }
 
-    // ----- parental gate -----
+    // ----- links out -----
+    /// <summary>Opens a link of the deployment settings after the grown-up gate; refused when it is not a web address.</summary>
     public static void ShowGate(EngineHost host, string method)
     {
         var setting = Settings.Link(method);
@@ -150,105 +170,13 @@ public static class DesktopShell
                 : $"link '{method}': '{setting}' is not an http or https address; refused");
             return;
         }
-        var root = NewScreen(host, "ParentalGate");
-        ShellUi.Blocker(root, "Shade", 0.6f);
-        var art = ShellUi.Pic(root, "ui/common/parentGate");
-        var card = Card(root, new Vec2(1300, art != null ? 900 : 760));
-        var gate = root.Add<ParentalGate>();
-        gate.Address = address;
-        int a = host.Random.Range(3, 10), b = host.Random.Range(3, 10);
-        gate.Answer = a + b;
-        if (art != null)
-        {
-            ShellUi.Image(ShellUi.Element(card, "Title", ShellUi.Top, new Vec2(0, -150), new Vec2(420, 262)), art, Rgba.White, raycast: false, keepAspect: true);
-        }
-        else ShellUi.Text(card, "Title", ShellUi.Top, new Vec2(0, -80), new Vec2(1100, 80), "For grown-ups", 60);
-        ShellUi.Text(card, "Question", ShellUi.Top, new Vec2(0, art != null ? -320 : -170), new Vec2(1200, 70), $"Press and hold the answer to {a} + {b} for 3 seconds", 42);
-        var choices = ParentalGate.Choices(gate.Answer, host.Random);
-        for (int i = 0; i < choices.Length; i++)
-        {
-            int value = choices[i];
-            var btn = ShellUi.PictureButton(card, "Choice" + value, ShellUi.Centre, new Vec2(-435 + 290 * i, -50), 240, "#5D6DCE", null, () => { });
-            ShellUi.Text(btn, "Number", ShellUi.Centre, Vec2.Zero, new Vec2(240, 240), value.ToString(), 110, Rgba.White);
-            var button = btn.GetComponent<Button>()!;
-            button.OnPress.AddListener(() => gate.Press(value));
-            button.OnRelease.AddListener(gate.Release);
-        }
-        var track = ShellUi.Element(card, "Progress", ShellUi.Bottom, new Vec2(0, 110), new Vec2(900, 36));
-        ShellUi.Image(track, null, Rgba.FromHex("#D5D8DC"), raycast: false);
-        var fill = ShellUi.Element(track, "Fill", ShellUi.Centre, Vec2.Zero, new Vec2(900, 36));
-        gate.Fill = ShellUi.Image(fill, null, Rgba.FromHex("#27AE60"), raycast: false);
-        gate.Fill.FillAmount = 0;
-        ShellUi.PictureButton(card, "Close", ShellUi.TopRight, new Vec2(-20, -20), 130, "#E74C3C", ShellArt.Cross, () => CloseOpen(), round: true);
-        host.Log.Info($"parental gate shown for '{method}'");
+        GrownUpGate.Open(host, $"'{method}'", () => OpenLink(host, address));
     }
 
     internal static void OpenLink(EngineHost host, Uri address)
     {
         CloseOpen();
         (Opener ??= new SystemBrowser(host.Log)).Open(address);
-    }
-}
-
-/// <summary>
-/// The grown-up question before a link: four numbers, one the answer to a sum; the answer must be
-/// held for <see cref="HoldSeconds"/>. Pressing a wrong number closes the gate, and a tap (however
-/// many) is never long enough, so a child tapping at random never leaves the app.
-/// </summary>
-public sealed class ParentalGate : Behaviour
-{
-    public const float HoldSeconds = 3f;
-    public Uri? Address;
-    public int Answer;
-    public UIImage? Fill;
-    bool _holding;
-    float _held;
-
-    /// <summary>The answer and three other numbers near it, in a random order.</summary>
-    public static int[] Choices(int answer, RandomSource random)
-    {
-        var set = new List<int> { answer };
-        while (set.Count < 4)
-        {
-            int c = answer + random.Range(-5, 6);
-            if (c > 0 && !set.Contains(c)) set.Add(c);
-        }
-        for (int i = set.Count - 1; i > 0; i--)
-        {
-            int j = random.Range(0, i + 1);
-            (set[i], set[j]) = (set[j], set[i]);
-        }
-        return set.ToArray();
-    }
-
-    public void Press(int value)
-    {
-        if (value != Answer)
-        {
-            Log.Info("parental gate: not the answer; the link stays closed");
-            DesktopShell.CloseOpen();
-            return;
-        }
-        _holding = true;
-        _held = 0;
-    }
-
-    public void Release()
-    {
-        _holding = false;
-        _held = 0;
-        if (Fill != null) Fill.FillAmount = 0;
-    }
-
-    public override void Update()
-    {
-        if (!_holding) return;
-        _held += Time.DeltaTime;
-        if (Fill != null) Fill.FillAmount = Math.Min(1, _held / HoldSeconds);
-        if (_held < HoldSeconds) return;
-        _holding = false;
-        Log.Info("parental gate: answered");
-        if (Address != null) DesktopShell.OpenLink(Host, Address);
     }
 }
 

@@ -123,12 +123,14 @@ public class MainMenu : Behaviour
 
     public void NextPage()
     {
+        if (GetComponent<MenuPages>() is { } pages) { pages.Show(2); return; }
         SetChildren("Page1", 7, false);
         SetChildren("Page2", 3, true);
     }
 
     public void LastPage()
     {
+        if (GetComponent<MenuPages>() is { } pages) { pages.Show(1); return; }
         SetChildren("Page2", 3, false);
         SetChildren("Page1", 7, true);
     }

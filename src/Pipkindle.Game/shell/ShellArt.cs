@@ -15,24 +15,49 @@ public static class ShellArt
 
     delegate bool Inside(float x, float y);
 
-    /// <summary>Paints layers of shapes into a square texture with 4x4 supersampling; y is up, 0..1.</summary>
+    /// <summary>A shape: its inside test and the box (0..1 units) outside which nothing is inside.</summary>
+    readonly record struct Shape(Inside Test, float X0, float Y0, float X1, float Y1);
+
+    /// <summary>
+    /// Paints layers of shapes into a square texture; y is up, 0..1. Only the pixels of a shape's box
+    /// are visited; a pixel whose four corners agree is taken as wholly in or out (the shapes have
+    /// no detail finer than a pixel), the others are sampled 4x4.
+    /// </summary>
     sealed class Painter
     {
+        const int S = 4;
         readonly int _n;
         readonly float[] _r, _g, _b, _a;
+        bool[] _corners = Array.Empty<bool>();
         public Painter(int n) { _n = n; _r = new float[n * n]; _g = new float[n * n]; _b = new float[n * n]; _a = new float[n * n]; }
 
-        public Painter Fill(Inside inside, Rgba c)
+        public Painter Fill(Shape shape, Rgba c)
         {
-            const int S = 4;
-            for (int py = 0; py < _n; py++)
-                for (int px = 0; px < _n; px++)
+            var inside = shape.Test;
+            int x0 = Math.Clamp((int)MathF.Floor(shape.X0 * _n) - 1, 0, _n), x1 = Math.Clamp((int)MathF.Ceiling(shape.X1 * _n) + 1, 0, _n);
+            int y0 = Math.Clamp((int)MathF.Floor(shape.Y0 * _n) - 1, 0, _n), y1 = Math.Clamp((int)MathF.Ceiling(shape.Y1 * _n) + 1, 0, _n);
+            int cw = x1 - x0 + 1;
+            if (x1 <= x0 || y1 <= y0) return this;
+            if (_corners.Length < cw * (y1 - y0 + 1)) _corners = new bool[cw * (y1 - y0 + 1)];
+            for (int cy = y0; cy <= y1; cy++)
+                for (int cx = x0; cx <= x1; cx++)
+                    _corners[(cy - y0) * cw + cx - x0] = inside(cx / (float)_n, cy / (float)_n);
+            for (int py = y0; py < y1; py++)
+                for (int px = x0; px < x1; px++)
                 {
-                    int hits = 0;
-                    for (int sy = 0; sy < S; sy++)
-                        for (int sx = 0; sx < S; sx++)
-                            if (inside((px + (sx + 0.5f) / S) / _n, (py + (sy + 0.5f) / S) / _n)) hits++;
-                    if (hits == 0) continue;
+                    int k = (py - y0) * cw + px - x0;
+                    bool a = _corners[k], b = _corners[k + 1], d = _corners[k + cw], e = _corners[k + cw + 1];
+                    int hits;
+                    if (a && b && d && e) hits = S * S;
+                    else if (!a && !b && !d && !e) continue;
+                    else
+                    {
+                        hits = 0;
+                        for (int sy = 0; sy < S; sy++)
+                            for (int sx = 0; sx < S; sx++)
+                                if (inside((px + (sx + 0.5f) / S) / _n, (py + (sy + 0.5f) / S) / _n)) hits++;
+                        if (hits == 0) continue;
+                    }
                     float cov = hits / (float)(S * S) * c.a;
                     int i = py * _n + px;
                     float a0 = _a[i], a1 = cov + a0 * (1 - cov);
@@ -59,32 +84,37 @@ public static class ShellArt
     }
 
     // ----- shapes -----
-    static Inside Circle(float cx, float cy, float r) => (x, y) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
-    static Inside Ring(float cx, float cy, float r, float w) => (x, y) => { float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)); return d <= r && d >= r - w; };
-    static Inside Box(float x0, float y0, float x1, float y1) => (x, y) => x >= x0 && x <= x1 && y >= y0 && y <= y1;
-    static Inside RoundBox(float x0, float y0, float x1, float y1, float rad) => (x, y) =>
+    static Shape Circle(float cx, float cy, float r) => new((x, y) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r, cx - r, cy - r, cx + r, cy + r);
+    static Shape Ring(float cx, float cy, float r, float w) => new((x, y) => { float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)); return d <= r && d >= r - w; }, cx - r, cy - r, cx + r, cy + r);
+    static Shape Box(float x0, float y0, float x1, float y1) => new((x, y) => x >= x0 && x <= x1 && y >= y0 && y <= y1, x0, y0, x1, y1);
+    static Shape RoundBox(float x0, float y0, float x1, float y1, float rad) => new((x, y) =>
     {
         float cx = Math.Clamp(x, x0 + rad, x1 - rad), cy = Math.Clamp(y, y0 + rad, y1 - rad);
         return x >= x0 && x <= x1 && y >= y0 && y <= y1 && (x - cx) * (x - cx) + (y - cy) * (y - cy) <= rad * rad;
-    };
-    static Inside Segment(float ax, float ay, float bx, float by, float w) => (x, y) =>
+    }, x0, y0, x1, y1);
+    static Shape Segment(float ax, float ay, float bx, float by, float w) => new((x, y) =>
     {
         float dx = bx - ax, dy = by - ay;
         float t = Math.Clamp(((x - ax) * dx + (y - ay) * dy) / (dx * dx + dy * dy), 0, 1);
         float ex = ax + t * dx - x, ey = ay + t * dy - y;
         return ex * ex + ey * ey <= w * w / 4;
-    };
-    static Inside Polygon(params float[] p) => (x, y) =>
+    }, MathF.Min(ax, bx) - w / 2, MathF.Min(ay, by) - w / 2, MathF.Max(ax, bx) + w / 2, MathF.Max(ay, by) + w / 2);
+    static Shape Polygon(params float[] p)
     {
-        bool inside = false;
-        int n = p.Length / 2;
-        for (int i = 0, j = n - 1; i < n; j = i++)
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i + 1 < p.Length; i += 2) { x0 = MathF.Min(x0, p[i]); x1 = MathF.Max(x1, p[i]); y0 = MathF.Min(y0, p[i + 1]); y1 = MathF.Max(y1, p[i + 1]); }
+        return new((x, y) =>
         {
-            float xi = p[2 * i], yi = p[2 * i + 1], xj = p[2 * j], yj = p[2 * j + 1];
-            if ((yi > y) != (yj > y) && x < (xj - xi) * (y - yi) / (yj - yi) + xi) inside = !inside;
-        }
-        return inside;
-    };
+            bool inside = false;
+            int n = p.Length / 2;
+            for (int i = 0, j = n - 1; i < n; j = i++)
+            {
+                float xi = p[2 * i], yi = p[2 * i + 1], xj = p[2 * j], yj = p[2 * j + 1];
+                if ((yi > y) != (yj > y) && x < (xj - xi) * (y - yi) / (yj - yi) + xi) inside = !inside;
+            }
+            return inside;
+        }, x0, y0, x1, y1);
+    }
 
     static readonly Rgba W = Rgba.White;
     static readonly Rgba Ink = Rgba.FromHex("#2C3E50");
@@ -164,6 +194,17 @@ public static class ShellArt
         .Fill(RoundBox(0.14f, 0.14f, 0.46f, 0.46f, 0.05f), W)
         .Fill(RoundBox(0.54f, 0.14f, 0.86f, 0.46f, 0.05f), W)
         .Fill(RoundBox(0.34f, 0.54f, 0.66f, 0.86f, 0.05f), W));
+    /// <summary>A cog wheel: the parent area's settings.</summary>
+    public static Sprite Gear => Get("gear", p =>
+    {
+        p.Fill(Ring(0.5f, 0.5f, 0.33f, 0.15f), W);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4, c = MathF.Cos(a), s = MathF.Sin(a);
+            p.Fill(Segment(0.5f + 0.26f * c, 0.5f + 0.26f * s, 0.5f + 0.42f * c, 0.5f + 0.42f * s, 0.13f), W);
+        }
+        return p;
+    });
     /// <summary>A filled ring for the parental gate's hold progress.</summary>
     public static Sprite RingSprite => Get("ring", p => p.Fill(Ring(0.5f, 0.5f, 0.5f, 0.08f), W));
 

@@ -73,8 +73,9 @@ public static class ShellUi
 
     /// <summary>
     /// A big button. With <paramref name="art"/> (a finished button picture from the assets) the button
-    /// is that picture; otherwise a rounded tile in a colour with a white glyph, or with a picture inset
-    /// and the glyph as a corner badge. The whole button is the tap target.
+    /// is that picture (callers make a glyph or picture only for a button without one); otherwise a
+    /// rounded tile in a colour with a white glyph, or with a picture inset and the glyph as a corner
+    /// badge. The whole button is the tap target.
     /// </summary>
     public static SceneObject PictureButton(SceneObject parent, string name, Vec2 anchor, Vec2 position, float size, string color,
         Sprite? glyph, Action onClick, Sprite? picture = null, string? caption = null, bool round = false, Sprite? art = null, Vec2? artSize = null)
@@ -158,7 +159,10 @@ public static class ShellUi
 
     /// <summary>The round back button at the top left, named "back" (wide screens lower it).</summary>
     public static SceneObject BackButton(SceneObject canvas, Action onClick)
-        => PictureButton(canvas, "back", TopLeft, new Vec2(110, -110), 150, "#3498DB", ShellArt.Back, onClick, round: true, art: Pic(canvas, "ui/common/back"));
+    {
+        var art = Pic(canvas, "ui/common/back");
+        return PictureButton(canvas, "back", TopLeft, new Vec2(110, -110), 150, "#3498DB", art == null ? ShellArt.Back : null, onClick, round: true, art: art);
+    }
 
     /// <summary>The music button at the top right: shows sound on or off and switches it.</summary>
     public static Tessellon.MusicToggle MusicButton(SceneObject canvas)
@@ -166,7 +170,7 @@ public static class ShellUi
         Tessellon.MusicToggle? toggle = null;
         Sprite? on = Pic(canvas, "ui/menu/musicOn"), off = Pic(canvas, "ui/menu/musicOff");
         bool art = on != null && off != null;
-        var b = PictureButton(canvas, "MusicButton", TopRight, new Vec2(-110, -110), 150, "#F39C12", ShellArt.MusicOn, () => toggle?.ToggleMusic(), round: true, art: art ? on : null);
+        var b = PictureButton(canvas, "MusicButton", TopRight, new Vec2(-110, -110), 150, "#F39C12", art ? null : ShellArt.MusicOn, () => toggle?.ToggleMusic(), round: true, art: art ? on : null);
         var image = art ? b.GetComponent<UIImage>()! : b.FindChild("Glyph")!.GetComponent<UIImage>()!;
         toggle = b.Add<Tessellon.MusicToggle>(m =>
         {

@@ -25,6 +25,7 @@ public static class Services
     public static void Create(EngineHost host)
     {
         CreateSoundService(host);
+        ParentSettings.ApplySound(host);
         var cat = host.CreateObject("LevelManager");
         var lm = cat.Add<LevelManager>();
         ContentLoader.LoadCatalogue(lm);
@@ -38,7 +39,7 @@ public static class Services
         // the music player starts muted when sound was switched off in an earlier run, so the music
         // doesn't sound for a moment before the menu's music button applies the setting
         bool soundOff = host.Settings.HasKey("MUSIC") && host.Settings.GetInt("MUSIC") == 0;
-        o.Add<AudioPlayer>(p => p.Mute = soundOff);
+        o.Add<AudioPlayer>(p => { p.Mute = soundOff; p.Group = AudioGroup.Music; });
         o.Add<AudioPlayer>();
         var a = host.Assets;
         o.Add<AudioClips>(c =>

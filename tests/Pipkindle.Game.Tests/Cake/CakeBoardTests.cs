@@ -84,6 +84,29 @@ public class CakeBoardTests
     }
 
     [Fact]
+    public void With_the_mouse_a_part_is_placed_where_the_pointer_lets_it_go()
+    {
+        using var f = new CakeFixture();
+        f.Open();
+        f.PlayToPuzzle();
+        var h = f.Host;
+        var part = f.Part("part01AA");
+        var from = h.ToScreen(part.Position);
+        // the pointer carries the part's middle from the tray to the middle of its place
+        var to = h.ToScreen(f.Solved("part01AA"));
+        h.Script.MouseAsFinger = true;
+        h.Script.MoveMouse(from);
+        h.Script.MouseDown();
+        h.Step();
+        for (int i = 1; i <= 8; i++) { h.Script.MoveMouse(Vec2.Lerp(from, to, i / 8f)); h.Step(); }
+        h.StepSeconds(0.5f);
+        Assert.True(Vec2.Distance(f.Solved("part01AA").XY, part.Position.XY) < 1f);
+        h.Script.MouseUp();
+        h.Step(2);
+        Assert.Contains("part01AA", SceneBlocks.Instance!.FilledSlots);
+    }
+
+    [Fact]
     public void A_picked_up_part_is_drawn_on_top_and_makes_no_sound()
     {
         using var f = new CakeFixture();

@@ -265,15 +265,49 @@ public class CakeAlbumTests
     [InlineData(2)]
     public void Each_real_cake_is_decorated_part_by_part_on_its_own_places_and_leads_to_the_victory_screen(int level)
     {
+        var h = PlayRealCake(level, cake: 2, cream: 3);
+        Assert.DoesNotContain(h.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_victory_picture_is_the_cake_the_child_made_so_two_different_cakes_give_two_different_pictures()
+    {
+        var pictures = new List<Texture2D>();
+        foreach (var (cake, cream) in new[] { (1, 1), (3, 2) })
+        {
+            var h = PlayRealCake(1, cake, cream);
+            var shown = h.Find("bg/image")!.GetComponent<UIImage>()!.Sprite;
+            Assert.NotNull(shown);
+            Assert.Same(CakePage.FinishedCake, shown);
+            var t = shown!.Texture;
+            // the cake fills the middle of its picture, the room around it is left out
+            Assert.Equal(255, t.GetPixel32(t.Width / 2, t.Height / 2).a);
+            Assert.Equal(0, t.GetPixel32(0, t.Height - 1).a);
+            pictures.Add(t);
+        }
+        Assert.Equal((pictures[0].Width, pictures[0].Height), (pictures[1].Width, pictures[1].Height));
+        double diff = 0;
+        for (int i = 0; i < pictures[0].Pixels.Length; i++)
+        {
+            var a = pictures[0].Pixels[i]; var b = pictures[1].Pixels[i];
+            diff += Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
+        }
+        diff /= pictures[0].Pixels.Length * 3 * 255.0;
+        Assert.True(diff > 0.05, $"mean difference of the two cakes' pictures {diff:P1}");
+    }
+
+    /// <summary>A fresh launch on the real album: picks a cake and a cream, places every decoration, waits for the victory screen.</summary>
+    static HeadlessHost PlayRealCake(int level, int cake, int cream)
+    {
         var h = GameHost.Create();
         h.Settings.SetInt("MUSIC", 1);
         Tessellon.Config.sharedConfig.CurrentLevel = level;
         h.Start("CakePage");
         h.Step(2);
         var page = CakePage.instance!;
-        page.SelectCake(2);
+        page.SelectCake(cake);
         Assert.True(h.StepUntil(() => page.Phase == CakePhase.ChooseCream, 600));
-        page.SelectCream(3);
+        page.SelectCream(cream);
         Assert.True(h.StepUntil(() => SceneBlocks.Instance?.TrayPositions.Count > 0, 600));
         h.Step();
         var board = SceneBlocks.Instance!;
@@ -289,6 +323,7 @@ public class CakeAlbumTests
         }
         Assert.Equal(board.PartRenderers.Select(r => r.Obj.Name), board.FilledSlots);
         Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "Vectory", 60));
-        Assert.DoesNotContain(h.Log.Entries, e => e.Level == LogLevel.Error);
+        h.Step(2);
+        return h;
     }
 }

@@ -82,6 +82,47 @@ public class GamePageTests
     }
 
     [Fact]
+    public void A_finished_classic_board_shows_the_level_picture_without_shadows_or_smudges()
+    {
+        using var play = new PuzzlePlay().Open(GameMode.Classic, 1, 2);
+        var h = play.Host;
+        for (int i = 0; i < play.Board.nParts; i++)
+        {
+            play.DragPart(i);
+            Assert.Equal(i + 1, PuzzleModule.partList.Count);
+            Assert.False(play.Board.Parts[i].Obj.GetComponent<DropShadow>()!.Enabled);
+            // the others slide up in the tray
+            if (i + 1 < play.Board.nParts) h.StepSeconds(0.6f);
+        }
+        // the sparkle of the last piece is gone, the victory screen not yet there
+        h.StepSeconds(0.35f);
+        Assert.Equal("GamePage", h.Scenes.ActiveScene);
+        var shot = new Texture2D(h.Screen.Width, h.Screen.Height);
+        SoftwareRaster.Draw(h.DrawList, shot);
+        // the picture's place on the screen is the hint image's rectangle
+        var hint = h.Find("GridPuzzle/Image")!;
+        var picture = PuzzleFixture.Picture();
+        var cam = h.Cameras.Main!;
+        double diff = 0; int n = 0, smudged = 0;
+        for (int y = 2; y < picture.Height - 2; y += 3)
+            for (int x = 2; x < picture.Width - 2; x += 3)
+            {
+                var world = hint.TransformPoint(new Vec2(x + 0.5f - picture.Width / 2f, y + 0.5f - picture.Height / 2f));
+                var sp = cam.WorldToScreenPoint(new Vec3(world.x, world.y, 0));
+                var a = shot.GetPixel32((int)sp.x, (int)sp.y);
+                var b = picture.GetPixel32(x, y);
+                int d = Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
+                diff += d;
+                if (d > 3 * 255 / 10) smudged++;
+                n++;
+            }
+        diff /= n * 3 * 255.0;
+        Assert.True(diff < 0.02, $"mean difference from the level's picture {diff:P2}");
+        // no dark bars: hardly a pixel off by more than a tenth
+        Assert.True(smudged < n / 200, $"{smudged} of {n} samples differ by more than a tenth");
+    }
+
+    [Fact]
     public void Themes_above_3_take_the_alternative_background_pictures()
     {
         using var play = new PuzzlePlay();

@@ -37,6 +37,39 @@ public class PuzzleBoardTests
         if (snaps) Assert.Equal(play.Board.PartsPositions[0], play.Board.Parts[0].Obj.Position);
     }
 
+    [Theory]
+    [InlineData("finger")]
+    [InlineData("mouse")]
+    [InlineData("mouse as the window reports it")]
+    public void A_finger_drags_a_piece_250_pixels_to_its_left_and_the_mouse_keeps_it_where_it_was_grabbed(string pointer)
+    {
+        using var play = new PuzzlePlay().Open(GameMode.Classic, 1, 1);
+        var h = play.Host;
+        var part = play.Board.Parts[0];
+        var cam = h.Cameras.Main!;
+        Vec2 World(Vec2 screen) => cam.ScreenToWorldPoint(screen).XY;
+        var from = play.TouchPoint(part);
+        var grabbed = part.Obj.InverseTransformPoint(World(from));
+        var to = from + new Vec2(-300, 120);
+        bool finger = pointer == "finger";
+        h.Script.MouseAsFinger = pointer != "mouse";
+        if (finger) h.Script.TouchDown(0, from); else { h.Script.MoveMouse(from); h.Script.MouseDown(); }
+        h.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            var at = Vec2.Lerp(from, to, i / 6f);
+            if (finger) h.Script.TouchMove(0, at); else h.Script.MoveMouse(at);
+            h.Step();
+        }
+        // held still while it grows to its board size
+        h.StepSeconds(0.6f);
+        Assert.True(play.Board.isDraging);
+        if (finger)
+            Assert.True(Vec2.Distance(World(to - new Vec2(250, 0)), part.Obj.Position.XY) < 0.01f);
+        else
+            Assert.True(Vec2.Distance(grabbed, part.Obj.InverseTransformPoint(World(to))) < 0.01f, "the grabbed point stays under the mouse");
+    }
+
     [Fact]
     public void A_missed_piece_goes_back_to_its_tray_slot_with_its_tray_scale()
     {

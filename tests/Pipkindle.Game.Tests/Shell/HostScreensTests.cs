@@ -101,59 +101,6 @@ public class HostScreensTests
         Assert.Null(h.Find("PrivacyPage"));
     }
 
-    [Fact]
-    public void The_right_answer_held_for_3_seconds_opens_the_link_and_a_wrong_one_closes_the_gate()
-    {
-        var (f, h, opener) = Hub();
-        using var _ = f;
-        h.TapPath("Page2/Links/Cartoons");
-        var gate = h.FindObjectOfType<ParentalGate>()!;
-        var right = h.Find($"ParentalGate/Card/Choice{gate.Answer}")!;
-
-        h.Script.TouchDown(0, h.ScreenPositionOf(right));
-        h.StepSeconds(2.5f);
-        h.Script.TouchUp(0);
-        h.Step();
-        Assert.Empty(opener.Opened);
-
-        h.Script.TouchDown(0, h.ScreenPositionOf(right));
-        h.StepSeconds(3.1f);
-        h.Script.TouchUp(0);
-        h.Step();
-        Assert.Equal(new[] { new Uri("https://example.org/cartoons") }, opener.Opened);
-        Assert.Null(h.Find("ParentalGate"));
-
-        h.TapPath("Page2/Links/Zarnet");
-        var answer = $"Choice{h.FindObjectOfType<ParentalGate>()!.Answer}";
-        var wrong = h.Find("ParentalGate/Card")!.Children.First(c => c.Name.StartsWith("Choice") && c.Name != answer);
-        h.Script.TouchDown(0, h.ScreenPositionOf(wrong));
-        h.StepSeconds(4);
-        h.Script.TouchUp(0);
-        h.Step();
-        Assert.Null(h.Find("ParentalGate"));
-        Assert.Single(opener.Opened);
-    }
-
-    [Fact]
-    public void A_thousand_random_taps_never_get_past_the_gate()
-    {
-        var (f, h, opener) = Hub();
-        using var _ = f;
-        var rng = new Random(7);
-        int gates = 0;
-        for (int i = 0; i < 1000; i++)
-        {
-            if (DesktopShell.OpenScreen == null)
-            {
-                Pipkindle.Game.Shell.HostCalls.Call(Deployment.LinkMethods[i % 3]);
-                gates++;
-            }
-            h.Tap(new Vec2(rng.Next(h.Screen.Width), rng.Next(h.Screen.Height)), holdFrames: rng.Next(1, 30));
-        }
-        Assert.Empty(opener.Opened);
-        Assert.True(gates > 50, $"only {gates} gates were shown");
-    }
-
     [Theory]
     [InlineData("")]
     [InlineData("file:///etc/passwd")]
@@ -165,7 +112,7 @@ public class HostScreensTests
         var (f, h, opener) = Hub(ShellFixture.DeploymentJson(cartoon: link));
         using var _ = f;
         h.TapPath("Page2/Links/Cartoons");
-        Assert.Null(h.Find("ParentalGate"));
+        Assert.Null(h.Find(GrownUpGate.ScreenName));
         Assert.True(h.Log.Contains("link 'PlayCartoon'"));
         Assert.Empty(opener.Opened);
     }

@@ -136,4 +136,18 @@ public class MainMenuTests
         Assert.Equal("Logo", h.Scenes.ActiveScene);
         Assert.True(h.Log.Contains("Logo的start"));
     }
+
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("menu")]
+    [InlineData("ThemeSelect")]
+    [InlineData("ThemeSelectClassic")]
+    public void Menus_whose_buttons_have_their_own_pictures_decode_no_level_pictures(string scene)
+    {
+        var h = GameHost.Create();
+        h.Start(scene);
+        h.Step(2);
+        Assert.Contains(h.Assets.LoadedPictures, p => p.StartsWith("ui/", StringComparison.Ordinal));
+        Assert.DoesNotContain(h.Assets.LoadedPictures, p => p.StartsWith("picture/", StringComparison.Ordinal));
+    }
 }

@@ -1,0 +1,155 @@
+using Pipkindle.Engine;
+using Pipkindle.Game.Shell;
+
+namespace Pipkindle.Game.Tests.Shell;
+
+/// <summary>Reaching the parent area and what its controls change.</summary>
+public class ParentAreaTests
+{
+    /// <summary>The menu with the parent area open (the grown-up question answered on the way).</summary>
+    static HeadlessHost OpenArea(ShellFixture f, string? dataDir = null, int width = 1920, int height = 1080)
+    {
+        var h = f.Launch(width, height, dataDir: dataDir);
+        h.Start("Menu");
+        h.Step(2);
+        h.TapPath("Page1/Parent");
+        Assert.Null(h.Find(ParentArea.ScreenName));
+        Grown.Pass(h);
+        Assert.NotNull(h.Find(ParentArea.ScreenName));
+        return h;
+    }
+
+    static string Area(string path) => ParentArea.ScreenName + "/Card/" + path;
+
+    [Fact]
+    public void The_corner_button_asks_the_grown_up_question_and_a_wrong_answer_opens_nothing()
+    {
+        using var f = new ShellFixture();
+        var h = f.Launch();
+        h.Start("Menu");
+        h.Step(2);
+        h.TapPath("Page1/Parent");
+        Grown.Fail(h);
+        Assert.Null(h.Find(ParentArea.ScreenName));
+        if (GrownUpGate.Current != null) h.TapPath(GrownUpGate.ScreenName + "/Card/Close");
+        Assert.Null(h.Find(ParentArea.ScreenName));
+        h.TapPath("Page1/Parent");
+        Grown.Pass(h);
+        Assert.NotNull(h.Find(ParentArea.ScreenName));
+        // Esc leaves it, and the menu is still there
+        h.PressBack();
+        Assert.Null(h.Find(ParentArea.ScreenName));
+        Assert.Null(h.Find("LeaveDialog"));
+        Assert.Equal("Menu", h.Scenes.ActiveScene);
+        h.TapPath("Page1/Parent");
+        Grown.Pass(h);
+        h.TapPath(Area("Close"));
+        Assert.Null(h.Find(ParentArea.ScreenName));
+    }
+
+    [Fact]
+    public void Volumes_and_their_switches_multiply_the_players_levels_and_leave_the_stored_levels_and_the_music_key_alone()
+    {
+        using var f = new ShellFixture();
+        using var data = new TempDir();
+        var h = OpenArea(f, data.Path);
+        var device = (HeadlessAudioDevice)h.Audio.Device;
+        var music = Tessellon.AudioSources.instance!.MusicAudioSource()!;
+        int musicKey = h.Settings.GetInt("MUSIC");
+        Assert.Equal(0.1f, device.VolumesOf("sound/backgroundMusic").Single(), 4);
+
+        for (int i = 0; i < 4; i++) h.TapPath(Area("PageSound/Music/Level/Less"));
+        Assert.Equal(0.6f, ParentSettings.MusicVolume, 4);
+        Assert.Equal(0.06f, device.VolumesOf("sound/backgroundMusic").Single(), 4);
+        h.TapPath(Area("PageSound/Music/Level/Step3"));
+        Assert.Equal(0.03f, device.VolumesOf("sound/backgroundMusic").Single(), 4);
+        h.TapPath(Area("PageSound/Music/Toggle"));
+        Assert.Equal(0f, device.VolumesOf("sound/backgroundMusic").Single(), 4);
+        Assert.True(music.IsPlaying);
+
+        // effects: the click of the next button sounds at the effects level
+        h.TapPath(Area("PageSound/Effects/Level/Step5"));
+        h.Audio.Recorder!.Clear();
+        h.TapPath(Area("PageSound/Effects/Level/Less"));
+        Assert.Equal(0.4f, ParentSettings.EffectsVolume, 4);
+        Assert.Equal(0.5f, h.Audio.Recorder.Plays.Single(p => p.Clip == "sound/select").Volume, 4);
+        h.TapPath(Area("PageSound/Effects/Toggle"));
+        h.Audio.Recorder.Clear();
+        h.TapPath(Area("PageSound/Effects/Level/More"));
+        Assert.Equal(0f, h.Audio.Recorder.Plays.Single(p => p.Clip == "sound/select").Volume);
+
+        // the sound service's own levels and the music button's key are as they were
+        Assert.Equal(0.1f, music.Volume, 4);
+        Assert.Equal(1f, Tessellon.AudioSources.instance.SFXAudioSource()!.Volume, 4);
+        Assert.Equal(0.1f, h.Settings.GetFloat("MusicAudioSourceMute"), 4);
+        Assert.Equal(musicKey, h.Settings.GetInt("MUSIC"));
+        h.Shutdown();
+
+        // kept: the next run starts at these levels
+        var again = f.Launch(dataDir: data.Path);
+        Assert.False(ParentSettings.MusicOn);
+        Assert.Equal(0.3f, ParentSettings.MusicVolume, 4);
+        Assert.Equal(0f, again.Audio.Mixer.Gain(AudioGroup.Music));
+        Assert.Equal(0f, again.Audio.Mixer.Gain(AudioGroup.Effects));
+    }
+
+    [Fact]
+    public void The_music_button_keeps_its_meaning_beside_the_parent_volumes()
+    {
+        using var f = new ShellFixture();
+        var h = OpenArea(f);
+        var device = (HeadlessAudioDevice)h.Audio.Device;
+        h.TapPath(Area("PageSound/Music/Level/Step5"));
+        h.TapPath(Area("Close"));
+        h.TapPath("MusicButton");
+        Assert.Equal(0, h.Settings.GetInt("MUSIC"));
+        Assert.Empty(device.VolumesOf("sound/backgroundMusic"));
+        h.TapPath("MusicButton");
+        Assert.Equal(1, h.Settings.GetInt("MUSIC"));
+        Assert.Equal(0.05f, device.VolumesOf("sound/backgroundMusic").Single(), 4);
+    }
+
+    [Theory]
+    [InlineData("ParentMusicVolume", "{\"strings\":{\"ParentMusicVolume\":\"loud\"},\"floats\":{\"ParentEffectsVolume\":0.25}}", 1f)]
+    [InlineData("ParentMusicVolume", "{\"floats\":{\"ParentMusicVolume\":7,\"ParentEffectsVolume\":0.25}}", 1f)]
+    [InlineData("ParentMusicVolume", "{\"floats\":{\"ParentMusicVolume\":-1,\"ParentEffectsVolume\":0.25}}", 0f)]
+    public void A_stored_volume_that_is_wrong_or_out_of_range_falls_back_alone(string key, string file, float expected)
+    {
+        using var f = new ShellFixture();
+        using var data = new TempDir();
+        File.WriteAllText(Path.Combine(data.Path, "settings.json"), file);
+        var h = f.Launch(dataDir: data.Path);
+        Assert.Equal(expected, key == ParentSettings.MusicVolumeKey ? ParentSettings.MusicVolume : ParentSettings.EffectsVolume, 4);
+        Assert.Equal(0.25f, ParentSettings.EffectsVolume, 4);
+        Assert.Equal(0.25f, h.Audio.Mixer.Gain(AudioGroup.Effects), 4);
+    }
+}
+
+/// <summary>Answers the grown-up question the way a grown-up would, or as a child typing a wrong number.</summary>
+static class Grown
+{
+    static void Type(HeadlessHost h, string digits)
+    {
+        foreach (var c in digits) Tap(h, h.Find($"{GrownUpGate.ScreenName}/Card/Pad/Key{c}")!);
+        Tap(h, h.Find($"{GrownUpGate.ScreenName}/Card/Pad/Enter")!);
+    }
+
+    static void Tap(HeadlessHost h, SceneObject key)
+    {
+        h.Tap(h.ScreenPositionOf(key), holdFrames: 5);
+        h.StepSeconds(0.35f);
+    }
+
+    public static void Pass(HeadlessHost h)
+    {
+        var gate = GrownUpGate.Current ?? throw new InvalidOperationException("no grown-up question is open");
+        Type(h, gate.Rules.Answer.ToString());
+        Assert.Null(GrownUpGate.Current);
+    }
+
+    public static void Fail(HeadlessHost h)
+    {
+        var gate = GrownUpGate.Current ?? throw new InvalidOperationException("no grown-up question is open");
+        Type(h, (gate.Rules.Answer + 1).ToString());
+    }
+}
