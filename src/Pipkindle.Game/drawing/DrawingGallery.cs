@@ -79,15 +79,16 @@ namespace Wrenfield.Scribblewood.Logic
             foreach (var t in _tiles) t.Item = -1;
             panel.SetActive(true);
             Layout();
-            _keepOpenPage = true;
+            _keepOpenPageAfter = Time.FrameCount;
         }
 
-        bool _keepOpenPage;
+        long _keepOpenPageAfter = -1;
 
         public override void LateUpdate()
         {
-            if (!_keepOpenPage || autosave == null) return;
-            _keepOpenPage = false;
+            // the frame after the gallery first showed
+            if (_keepOpenPageAfter < 0 || Time.FrameCount <= _keepOpenPageAfter || autosave == null) return;
+            _keepOpenPageAfter = -1;
             bool had = autosave.Page != null && File.Exists(autosave.Page.FilePath);
             autosave.KeepNow();
             // a page drawn on for the first time joins the tiles

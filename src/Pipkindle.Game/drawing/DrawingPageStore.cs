@@ -151,14 +151,6 @@ namespace Wrenfield.Scribblewood.Logic
             return true;
         }
 
-        /// <summary>Removes every kept page and thumbnail (a grown-up's "delete all drawings"). Returns how many pages went.</summary>
-        public int DeleteAll()
-        {
-            int n = 0;
-            foreach (var p in List()) if (Delete(p)) n++;
-            return n;
-        }
-
         /// <summary>True when the page's cached thumbnail is missing or older than the page.</summary>
         public static bool ThumbnailStale(KeptPage page)
         {
