@@ -32,10 +32,10 @@ namespace Wrenfield.Scribblewood.Logic
 
         readonly List<Tile> _tiles = new();
         readonly Dictionary<Texture2D, Sprite> _sprites = new();
-        List<KeptPage> _pages = new();
+        List<PageFile> _pages = new();
         PageThumbnails? _thumbs;
         float _offset, _shown;
-        KeptPage? _deleting;
+        PageFile? _deleting;
 
         // a press on the tiles: a tap opens, a swipe scrolls
         bool _pressed, _swiping;
@@ -53,7 +53,7 @@ namespace Wrenfield.Scribblewood.Logic
         }
 
         public bool IsOpen => panel != null && panel.ActiveSelf;
-        public IReadOnlyList<KeptPage> Pages => _pages;
+        public IReadOnlyList<PageFile> Pages => _pages;
         public PageThumbnails Thumbnails => _thumbs ??= new PageThumbnails(Host);
         /// <summary>Items: the new-page tile, then the pages.</summary>
         int ItemCount => _pages.Count + 1;
@@ -73,7 +73,7 @@ namespace Wrenfield.Scribblewood.Logic
         {
             if (panel == null || autosave == null) return;
             uiEvents?.DisableGameManager();
-            _pages = autosave.Pages?.List() ?? new List<KeptPage>();
+            _pages = autosave.Pages?.List() ?? new List<PageFile>();
             _offset = _shown = 0;
             _pressed = _swiping = false;
             foreach (var t in _tiles) t.Item = -1;
@@ -123,7 +123,7 @@ namespace Wrenfield.Scribblewood.Logic
         }
 
         /// <summary>Opens a kept page in place of the open one (which is kept).</summary>
-        public void Open(KeptPage page)
+        public void Open(PageFile page)
         {
             Tessellon.AudioClips.instance?.ButtonSFX();
             if (autosave != null && autosave.Page?.FilePath != page.FilePath)
@@ -135,7 +135,7 @@ namespace Wrenfield.Scribblewood.Logic
         }
 
         /// <summary>A tile's trash: asks first, showing the page's picture in the question.</summary>
-        public void AskDelete(KeptPage page)
+        public void AskDelete(PageFile page)
         {
             if (deleteDialog == null) return;
             Tessellon.AudioClips.instance?.ButtonSFX();
@@ -192,9 +192,9 @@ namespace Wrenfield.Scribblewood.Logic
         float MaxOffset => Math.Max(0, (Columns - Fit) * pitch.x);
 
         /// <summary>The pages whose tiles are at least half in view, left to right, top to bottom.</summary>
-        public List<KeptPage> PagesInView()
+        public List<PageFile> PagesInView()
         {
-            var list = new List<(float x, int row, KeptPage page)>();
+            var list = new List<(float x, int row, PageFile page)>();
             foreach (var t in _tiles)
                 if (t.Item > 0 && t.Obj.ActiveSelf && t.InView >= 0.5f) list.Add((t.Obj.LocalPosition.x, (t.Item) % rows, _pages[t.Item - 1]));
             return list.OrderBy(e => e.x).ThenBy(e => e.row).Select(e => e.page).ToList();

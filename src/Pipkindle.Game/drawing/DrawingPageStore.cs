@@ -5,7 +5,7 @@ using Pipkindle.Engine;
 namespace Wrenfield.Scribblewood.Logic
 {
     /// <summary>One kept drawing page: its file and the thumbnail cached beside it.</summary>
-    public sealed record KeptPage(int Number, string FilePath)
+    public sealed record PageFile(int Number, string FilePath)
     {
         public string Id => DrawingPageStore.IdOf(Number);
         public string ThumbnailPath => Path.ChangeExtension(FilePath, ".png");
@@ -42,19 +42,19 @@ namespace Wrenfield.Scribblewood.Logic
 
         public static string IdOf(int number) => "page-" + number.ToString("D6", CultureInfo.InvariantCulture);
 
-        public KeptPage PageFor(int number) => new(number, Path.Combine(Folder, IdOf(number) + ".json"));
+        public PageFile PageFor(int number) => new(number, Path.Combine(Folder, IdOf(number) + ".json"));
 
         /// <summary>Every kept page, newest first.</summary>
-        public List<KeptPage> List()
+        public List<PageFile> List()
         {
-            var pages = new List<KeptPage>();
+            var pages = new List<PageFile>();
             try
             {
                 if (!Directory.Exists(Folder)) return pages;
                 foreach (var f in Directory.EnumerateFiles(Folder, "page-*.json"))
                 {
                     var m = PageName().Match(Path.GetFileName(f));
-                    if (m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) pages.Add(new KeptPage(n, f));
+                    if (m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) pages.Add(new PageFile(n, f));
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -66,7 +66,7 @@ namespace Wrenfield.Scribblewood.Logic
         }
 
         /// <summary>A page number after every kept one; nothing is written until the page is drawn on.</summary>
-        public KeptPage NewPage()
+        public PageFile NewPage()
         {
             var pages = List();
             return PageFor(pages.Count == 0 ? 1 : pages[0].Number + 1);
@@ -76,7 +76,7 @@ namespace Wrenfield.Scribblewood.Logic
         /// The page to show when the drawing page opens: the one open last time (even if it was still
         /// blank), else the newest kept page, else a new one. Moves an old single page in first.
         /// </summary>
-        public KeptPage OpenPage()
+        public PageFile OpenPage()
         {
             MoveOldPageIn();
             var note = ReadOpenNote();
@@ -87,7 +87,7 @@ namespace Wrenfield.Scribblewood.Logic
         }
 
         /// <summary>Remembers the page that is open, for the next visit.</summary>
-        public void SetOpen(KeptPage page)
+        public void SetOpen(PageFile page)
         {
             try { AtomicFile.WriteAllText(Path.Combine(Folder, OpenNote), page.Id); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -96,7 +96,7 @@ namespace Wrenfield.Scribblewood.Logic
             }
         }
 
-        KeptPage? ReadOpenNote()
+        PageFile? ReadOpenNote()
         {
             try
             {
@@ -132,7 +132,7 @@ namespace Wrenfield.Scribblewood.Logic
         }
 
         /// <summary>Removes a page and its thumbnail. True when the page file is gone.</summary>
-        public bool Delete(KeptPage page)
+        public bool Delete(PageFile page)
         {
             try
             {
@@ -152,7 +152,7 @@ namespace Wrenfield.Scribblewood.Logic
         }
 
         /// <summary>True when the page's cached thumbnail is missing or older than the page.</summary>
-        public static bool ThumbnailStale(KeptPage page)
+        public static bool ThumbnailStale(PageFile page)
         {
             try
             {

@@ -26,10 +26,10 @@ namespace Wrenfield.Scribblewood.Logic
         /// <summary>The kept pages (null without a data folder).</summary>
         public DrawingPageStore? Pages => _pages ??= string.IsNullOrEmpty(Host.DataDir) ? null : new DrawingPageStore(Host.DataDir, Log);
         /// <summary>The page being drawn on; chosen from the kept pages when the scene opens.</summary>
-        public KeptPage? Page { get; private set; }
+        public PageFile? Page { get; private set; }
         public string? FilePath => Page?.FilePath;
         /// <summary>Raised after the open page's file was written.</summary>
-        public event Action<KeptPage>? Written;
+        public event Action<PageFile>? Written;
 
         public override void Awake() => Host.Quitting += Save;
 
@@ -62,7 +62,7 @@ namespace Wrenfield.Scribblewood.Logic
         /// the open page is kept first unless <paramref name="keepOpen"/> is false (it was just
         /// deleted), then cleared, and the other page's marks come back in order with an empty history.
         /// </summary>
-        public void SwitchTo(KeptPage page, bool keepOpen = true)
+        public void SwitchTo(PageFile page, bool keepOpen = true)
         {
             if (keepOpen) KeepNow();
             manager?.ClearPage(immediately: true);

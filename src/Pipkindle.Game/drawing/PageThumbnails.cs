@@ -18,7 +18,7 @@ namespace Wrenfield.Scribblewood.Logic
 
         readonly EngineHost _host;
         readonly Dictionary<string, Entry> _kept = new();
-        readonly LinkedList<KeptPage> _queue = new();
+        readonly LinkedList<PageFile> _queue = new();
         readonly HashSet<string> _inFlight = new();
         readonly ConcurrentDictionary<string, Texture2D?> _pictures = new();
         long _clock;
@@ -31,7 +31,7 @@ namespace Wrenfield.Scribblewood.Logic
         public int Waiting => _queue.Count + _inFlight.Count;
 
         /// <summary>The page's picture when it is ready; null while it is being made, or when the page can't be shown.</summary>
-        public Texture2D? Get(KeptPage page, out bool failed)
+        public Texture2D? Get(PageFile page, out bool failed)
         {
             failed = false;
             if (_kept.TryGetValue(page.FilePath, out var e))
@@ -48,7 +48,7 @@ namespace Wrenfield.Scribblewood.Logic
         }
 
         /// <summary>The page changed or went: its picture is made again the next time it is asked for.</summary>
-        public void Forget(KeptPage page)
+        public void Forget(PageFile page)
         {
             _kept.Remove(page.FilePath);
             _generation.TryGetValue(page.FilePath, out int g);
@@ -101,7 +101,7 @@ namespace Wrenfield.Scribblewood.Logic
         }
 
         /// <summary>Background work: the cached picture if it is fresh, else one drawn from the page and cached.</summary>
-        (Texture2D? picture, string? warning) Make(KeptPage page, AssetStore assets)
+        (Texture2D? picture, string? warning) Make(PageFile page, AssetStore assets)
         {
             if (!DrawingPageStore.ThumbnailStale(page))
             {
