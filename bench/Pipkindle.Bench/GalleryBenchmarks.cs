@@ -17,7 +17,7 @@ public class GalleryBenchmarks
     string _data = null!;
     HeadlessHost _host = null!;
     DrawingGallery _gallery = null!;
-    string _small = null!, _full = null!;
+    byte[] _small = null!, _full = null!;
 
     static string Page(int strokes, int points, int seed)
     {
@@ -45,8 +45,9 @@ public class GalleryBenchmarks
         _data = Path.Combine(Path.GetTempPath(), "pipkindle-bench-" + Guid.NewGuid().ToString("N"));
         var store = new DrawingPageStore(_data, new Log { ToStderr = false });
         Directory.CreateDirectory(store.Folder);
-        _small = Page(6, 60, 1);
-        _full = Page(1000, 200, 2);
+        // written as the drawing page writes them (the current version)
+        _small = KeptPageFormat.Write(KeptPageFormat.Read(Encoding.UTF8.GetBytes(Page(6, 60, 1))).Page!);
+        _full = KeptPageFormat.Write(KeptPageFormat.Read(Encoding.UTF8.GetBytes(Page(1000, 200, 2))).Page!);
         for (int n = 1; n <= 240; n++) File.WriteAllText(store.PageFor(n).FilePath, Page(6, 60, n));
         _host = new HeadlessHost(1920, 1080, AssetFolder.Locate(), _data);
         GameApp.Install(_host);
@@ -79,8 +80,10 @@ public class GalleryBenchmarks
     }
 
     [Benchmark(Description = "thumbnail of a page of 6 strokes (read and draw)")]
-    public int SmallThumbnail() => PageSketch.Read(_small)!.Render(PageThumbnails.Width, PageThumbnails.Height, _ => null).Width;
+    public int SmallThumbnail() => Thumbnail(_small);
 
     [Benchmark(Description = "thumbnail of a page of 1,000 strokes of 200 points (read and draw)")]
-    public int FullThumbnail() => PageSketch.Read(_full)!.Render(PageThumbnails.Width, PageThumbnails.Height, _ => null).Width;
+    public int FullThumbnail() => Thumbnail(_full);
+
+    static int Thumbnail(byte[] file) => PageSketch.Render(KeptPageFormat.Read(file).Page!, PageThumbnails.Width, PageThumbnails.Height, _ => null).Width;
 }

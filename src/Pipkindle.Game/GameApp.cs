@@ -23,6 +23,9 @@ public static class GameApp
         ResetClassState();
         SceneRegistry.RegisterAll(host);
         Services.Create(host);
+        // every button press clicks through the sound service, so switching the sound off silences it too
+        host.UIEvents.Pressed += _ => Tessellon.AudioClips.instance?.PressClick();
+        host.UIEvents.Released += _ => Tessellon.AudioClips.instance?.PressEnded();
     }
 
     /// <summary>

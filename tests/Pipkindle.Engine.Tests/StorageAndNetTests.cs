@@ -32,7 +32,7 @@ public class StorageTests
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\": {\"MUSIC\": \"loud\"}}")]
+    [InlineData("{\"ints\": {\"MUSIC\": 0")]
     [InlineData("")]
     public void A_corrupt_settings_file_is_set_aside(string content)
     {
@@ -45,6 +45,83 @@ public class StorageTests
         h.Settings.SetInt("MUSIC", 1);
         h.Step();
         Assert.Equal(1, new HeadlessHost(dataDir: dir.Path).Settings.GetInt("MUSIC"));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_type_falls_back_alone_and_what_the_store_does_not_know_is_written_back()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(file, """
+            {"ints": {"MUSIC": "loud", "Rated": 1, "Whole": 2.0, "Huge": 1e12},
+             "floats": {"MusicAudioSourceMute": 0.25, "SFXAudioSourceMute": [1]},
+             "strings": {"name": 7, "theme": "sea"},
+             "parent": {"kiosk": true, "minutes": 30}}
+            """);
+        var h = new HeadlessHost(dataDir: dir.Path);
+        Assert.False(h.Settings.HasKey("MUSIC"));
+        Assert.Equal(1, h.Settings.GetInt("MUSIC", 1));
+        Assert.Equal(1, h.Settings.GetInt("Rated"));
+        Assert.Equal(2, h.Settings.GetInt("Whole"));
+        Assert.False(h.Settings.HasKey("Huge"));
+        Assert.Equal(0.25f, h.Settings.GetFloat("MusicAudioSourceMute"));
+        Assert.Equal(1f, h.Settings.GetFloat("SFXAudioSourceMute", 1f));
+        Assert.Equal("sea", h.Settings.GetString("theme"));
+        Assert.Equal("x", h.Settings.GetString("name", "x"));
+        Assert.Equal(4, h.Log.Count(LogLevel.Warning));
+        Assert.Empty(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"));
+
+        h.Settings.SetInt("Rated", 0);
+        h.Settings.SetFloat("SFXAudioSourceMute", 0.5f);
+        h.Step();
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        var root = saved.RootElement;
+        Assert.Equal("loud", root.GetProperty("ints").GetProperty("MUSIC").GetString());
+        Assert.Equal(0.5, root.GetProperty("floats").GetProperty("SFXAudioSourceMute").GetDouble(), 6);
+        Assert.True(root.GetProperty("parent").GetProperty("kiosk").GetBoolean());
+        Assert.Equal(30, root.GetProperty("parent").GetProperty("minutes").GetInt32());
+        var again = new HeadlessHost(dataDir: dir.Path);
+        Assert.Equal(0, again.Settings.GetInt("Rated", 1));
+        Assert.Equal("sea", again.Settings.GetString("theme"));
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_is_left_untouched_for_the_run()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(file, "{\"ints\": {\"MUSIC\": 0}}");
+        StoredFile.ReadFault = p => p == file ? new UnauthorizedAccessException("Access to the path is denied.") : null;
+        HeadlessHost h;
+        try { h = new HeadlessHost(dataDir: dir.Path); }
+        finally { StoredFile.ReadFault = null; }
+        Assert.True(h.Log.Contains("cannot be read"));
+        h.Settings.SetInt("MUSIC", 1);
+        h.Step();
+        Assert.Equal(1, h.Settings.GetInt("MUSIC"));
+        Assert.Equal("{\"ints\": {\"MUSIC\": 0}}", File.ReadAllText(file));
+        Assert.Single(Directory.GetFiles(dir.Path));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_writer_are_removed_at_start()
+    {
+        using var dir = new TempDir();
+        var drawing = Directory.CreateDirectory(Path.Combine(dir.Path, "drawing")).FullName;
+        const int gone = 999_999_999; // above any process id the system hands out
+        var leftovers = new[]
+        {
+            Path.Combine(dir.Path, $".settings.json.{gone}.tmp"),
+            Path.Combine(drawing, $".current.json.{gone}-3.tmp"),
+        };
+        var live = Path.Combine(drawing, $".current.json.{Environment.ProcessId}-1.tmp");
+        var other = Path.Combine(drawing, "notes.tmp");
+        foreach (var f in leftovers.Append(live).Append(other)) File.WriteAllText(f, "half a page");
+        var h = new HeadlessHost(dataDir: dir.Path);
+        Assert.All(leftovers, f => Assert.False(File.Exists(f)));
+        Assert.True(File.Exists(live));   // a write of a running process
+        Assert.True(File.Exists(other));  // not a temporary file of a writer
+        Assert.True(h.Log.Contains("removed 2 leftover temporary file(s)"));
     }
 
     [Fact]

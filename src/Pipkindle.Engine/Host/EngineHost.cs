@@ -84,6 +84,7 @@ public class EngineHost
         Bridge = o.Bridge ?? new DesktopHost(Log);
         Assets = new AssetStore(o.AssetsRoot ?? AssetFolder.Locate(Log), Log, Audio);
         DataDir = o.DataDir ?? "";
+        if (o.DataDir != null) AtomicFile.RemoveLeftovers(o.DataDir, Log);
         Settings = new SettingsStore(o.DataDir == null ? null : Path.Combine(o.DataDir, "settings.json"), Log);
         Progress = new ProgressStore(o.DataDir == null ? null : Path.Combine(o.DataDir, ProgressStore.FileName), Log);
     }

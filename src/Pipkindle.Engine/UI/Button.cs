@@ -65,12 +65,20 @@ static class Retarget
 }
 
 /// <summary>
-/// A pressable control: a press on it darkens its graphic a little; a release over it (after a
-/// press on it) is a click.
+/// A pressable control: a press on it darkens its graphic a little and, unless switched off, gives
+/// the app's press feedback (the UI event system's <see cref="UIEventSystem.Pressed"/>, where the app
+/// plays its click, and a short press-and-spring of the button's drawn size); a release over it
+/// (after a press on it) is a click.
 /// </summary>
 public sealed class Button : Component
 {
     public bool Interactable { get; set; } = true;
+    /// <summary>Whether a press gives the press feedback; controls that answer with a sound and motion of their own switch it off.</summary>
+    public bool PressFeedback { get; set; } = true;
+    /// <summary>The factor the button and everything below it are drawn at (1 at rest; only the drawing changes, not the layout).</summary>
+    public float DrawScale { get; internal set; } = 1f;
+    internal double PressedAt = double.NaN, ReleasedAt = double.NaN;
+    internal float ReleasedFrom = 1f;
     public UIEvent OnClick { get; private set; } = new();
     public UIEvent OnPress { get; private set; } = new();
     public UIEvent OnRelease { get; private set; } = new();
@@ -79,7 +87,7 @@ public sealed class Button : Component
     internal bool Pressed;
 
     // the listener lists are copied (and retargeted) with the tree; only the press state is the original's
-    protected internal override void OnCloned() => Pressed = false;
+    protected internal override void OnCloned() { Pressed = false; DrawScale = 1f; PressedAt = ReleasedAt = double.NaN; }
 
     internal void SetPressed(bool p)
     {

@@ -79,9 +79,29 @@ public sealed class Canvas : Component, IRenderable
         }
     }
 
+    readonly Dictionary<SceneObject, Affine2> _pressScales = new();
+
     public void Emit(DrawContext ctx)
     {
+        // buttons in their press-and-spring are drawn with everything below them scaled about their middle
+        _pressScales.Clear();
+        foreach (var b in Host.UIEvents.Springing)
+        {
+            if (b.DrawScale == 1f || b.IsDestroyed || !b.Obj.ActiveInHierarchy) continue;
+            var r = b.Obj.GetComponent<UIGraphic>()?.LocalRect ?? b.Obj.GetComponent<RectLayout>()?.Rect;
+            if (r == null) continue;
+            var c = ElementToWindow(b.Obj).Apply(r.Value.Center);
+            float k = b.DrawScale;
+            _pressScales[b.Obj] = new Affine2(k, 0, 0, k, c.x * (1 - k), c.y * (1 - k));
+        }
         foreach (var g in Graphics)
-            if (g.Enabled && !g.IsDestroyed && g.Color.a > 0) g.EmitUI(ctx, ElementToWindow(g.Obj));
+        {
+            if (!g.Enabled || g.IsDestroyed || g.Color.a <= 0) continue;
+            var m = ElementToWindow(g.Obj);
+            if (_pressScales.Count > 0)
+                for (var o = g.Obj; o != null && o != Obj; o = o.Parent)
+                    if (_pressScales.TryGetValue(o, out var press)) { m = press * m; break; }
+            g.EmitUI(ctx, m);
+        }
     }
 }

@@ -13,6 +13,18 @@ public sealed class UIEventSystem
     readonly List<Canvas> _canvases = new();
     readonly List<int> _seen = new();
     readonly List<int> _gone = new();
+    readonly List<Button> _springing = new();
+
+    /// <summary>A button with press feedback went down (the app plays its click here).</summary>
+    public event Action<Button>? Pressed;
+    /// <summary>That press ended, after its click if it was one.</summary>
+    public event Action<Button>? Released;
+
+    /// <summary>Buttons drawn at a press scale other than 1 just now.</summary>
+    internal IReadOnlyList<Button> Springing => _springing;
+
+    /// <summary>How deep a press pushes a button in, and how long the push and the spring back take.</summary>
+    public const float PressDepth = 0.1f, PushSeconds = 0.05f, SpringSeconds = 0.4f;
 
     sealed class Pointer
     {
@@ -32,6 +44,7 @@ public sealed class UIEventSystem
 
     internal void Dispatch()
     {
+        Spring();
         var input = _host.Input;
         int h = _host.Screen.Height;
         _seen.Clear();
@@ -60,7 +73,7 @@ public sealed class UIEventSystem
         {
             var p = _pointers[id];
             foreach (var a in p.Inside) if (!a.IsDestroyed) a.OnPointerExit.Invoke(new PointerData(id, Vec2.Zero), _host.Log);
-            if (p.PressTarget is Button b && !b.IsDestroyed) b.SetPressed(false);
+            if (p.PressTarget is Button b) { if (!b.IsDestroyed) b.SetPressed(false); EndPress(b); }
             _pointers.Remove(id);
         }
     }
@@ -98,6 +111,13 @@ public sealed class UIEventSystem
             if (target is Button b)
             {
                 b.SetPressed(true);
+                if (b.PressFeedback)
+                {
+                    b.PressedAt = _host.Time.UnscaledTime;
+                    b.ReleasedAt = double.NaN;
+                    if (!_springing.Contains(b)) _springing.Add(b);
+                    Notify(Pressed, b);
+                }
                 b.OnPress.Invoke(_host.Log);
             }
             else if (target is PointerArea pa) pa.OnPointerDown.Invoke(data, _host.Log);
@@ -106,11 +126,16 @@ public sealed class UIEventSystem
         {
             var target = p.PressTarget;
             p.PressTarget = null;
-            if (target is Button b && !b.IsDestroyed)
+            if (target is Button b)
             {
-                b.SetPressed(false);
-                b.OnRelease.Invoke(_host.Log);
-                if (Handler(hit) == b && b.Interactable && b.Enabled && b.Obj.ActiveInHierarchy) b.OnClick.Invoke(_host.Log);
+                if (!b.IsDestroyed)
+                {
+                    b.SetPressed(false);
+                    b.OnRelease.Invoke(_host.Log);
+                    if (Handler(hit) == b && b.Interactable && b.Enabled && b.Obj.ActiveInHierarchy) b.OnClick.Invoke(_host.Log);
+                }
+                // a button gone with its scene still ends its press
+                EndPress(b);
             }
             else if (target is PointerArea pa && !pa.IsDestroyed) pa.OnPointerUp.Invoke(data, _host.Log);
             if (id >= 0)
@@ -118,6 +143,43 @@ public sealed class UIEventSystem
                 foreach (var a in p.Inside) if (!a.IsDestroyed) a.OnPointerExit.Invoke(data, _host.Log);
                 p.Inside.Clear();
             }
+        }
+    }
+
+    void EndPress(Button b)
+    {
+        if (!b.PressFeedback || double.IsNaN(b.PressedAt) || !double.IsNaN(b.ReleasedAt)) return;
+        b.ReleasedAt = _host.Time.UnscaledTime;
+        b.ReleasedFrom = b.DrawScale;
+        Notify(Released, b);
+    }
+
+    void Notify(Action<Button>? e, Button b)
+    {
+        try { e?.Invoke(b); }
+        catch (Exception ex) { _host.Log.Error($"exception in a button's press feedback: {ex.Message}"); }
+    }
+
+    /// <summary>
+    /// Pressed buttons sink to 1 − <see cref="PressDepth"/> of their size in <see cref="PushSeconds"/>;
+    /// released ones spring back past their size and settle within <see cref="SpringSeconds"/>.
+    /// </summary>
+    void Spring()
+    {
+        double now = _host.Time.UnscaledTime;
+        for (int i = _springing.Count - 1; i >= 0; i--)
+        {
+            var b = _springing[i];
+            if (b.IsDestroyed) { _springing.RemoveAt(i); continue; }
+            if (double.IsNaN(b.ReleasedAt))
+            {
+                float t = (float)(now - b.PressedAt);
+                b.DrawScale = 1 - PressDepth * Mathf.Clamp01(t / PushSeconds);
+                continue;
+            }
+            float r = (float)(now - b.ReleasedAt);
+            if (r >= SpringSeconds) { b.DrawScale = 1; _springing.RemoveAt(i); continue; }
+            b.DrawScale = 1 - (1 - b.ReleasedFrom) * MathF.Exp(-r * 12) * MathF.Cos(r * 26);
         }
     }
 

@@ -61,13 +61,21 @@ namespace Wrenfield.Scribblewood.Logic
 
         public override void Awake()
         {
-            if (autosave != null) autosave.Written += p => Thumbnails.Forget(p);
+            if (autosave != null) autosave.Written += PageWritten;
+        }
+
+        /// <summary>The open page was written: its picture is made again, and a page written for the first time joins the tiles.</summary>
+        void PageWritten(PageFile page)
+        {
+            Thumbnails.Forget(page);
+            if (!IsOpen || autosave?.Pages == null) return;
+            if (!_pages.Any(p => p.FilePath == page.FilePath)) _pages = autosave.Pages.List();
+            foreach (var t in _tiles) if (t.Item > 0) t.Item = -1;
         }
 
         /// <summary>
-        /// The gallery button. The tiles show at once, with the pictures already made; the open page
-        /// is written right after the first frame (not before it: writing can take a while), and its
-        /// tile's picture follows.
+        /// The gallery button. The tiles show at once, with the pictures already made; the open page's
+        /// latest marks are written in the background, and its tile's picture follows.
         /// </summary>
         public void Show()
         {
@@ -79,24 +87,7 @@ namespace Wrenfield.Scribblewood.Logic
             foreach (var t in _tiles) t.Item = -1;
             panel.SetActive(true);
             Layout();
-            _keepOpenPageAfter = Time.FrameCount;
-        }
-
-        long _keepOpenPageAfter = -1;
-
-        public override void LateUpdate()
-        {
-            // the frame after the gallery first showed
-            if (_keepOpenPageAfter < 0 || Time.FrameCount <= _keepOpenPageAfter || autosave == null) return;
-            _keepOpenPageAfter = -1;
-            bool had = autosave.Page != null && File.Exists(autosave.Page.FilePath);
-            autosave.KeepNow();
-            // a page drawn on for the first time joins the tiles
-            if (!had && autosave.Page != null && File.Exists(autosave.Page.FilePath) && IsOpen)
-            {
-                _pages = autosave.Pages?.List() ?? _pages;
-                foreach (var t in _tiles) t.Item = -1;
-            }
+            autosave.KeepSoon();
         }
 
         public void Hide()
@@ -157,6 +148,8 @@ namespace Wrenfield.Scribblewood.Logic
             if (!yes || page == null || autosave?.Pages == null) return;
             var store = autosave.Pages;
             bool wasOpen = autosave.Page?.FilePath == page.FilePath;
+            // a write of the open page under way would bring it back
+            if (wasOpen) autosave.WaitForWrite();
             if (!store.Delete(page)) return;
             Thumbnails.Forget(page);
             Log.Info($"drawing gallery: {page.Id} deleted");

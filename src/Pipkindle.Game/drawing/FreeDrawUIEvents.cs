@@ -10,7 +10,8 @@ namespace Wrenfield.Scribblewood.Logic
     /// </summary>
     public class FreeDrawUIEvents : Behaviour
     {
-        public const string MenuScene = "Menu";
+        /// <summary>The page is opened from the activity hub and leads back to it.</summary>
+        public const string MenuScene = "menu";
 
         FreeDrawGameManager? Manager => FindObjectOfType<FreeDrawGameManager>();
 

@@ -108,15 +108,16 @@ namespace Wrenfield.Scribblewood.Logic
                 try { return (Texture2D.Decode(File.ReadAllBytes(page.ThumbnailPath), page.Id), null); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NullReferenceException) { }
             }
-            string json;
-            try { json = File.ReadAllText(page.FilePath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            // read only: a page that cannot be read or understood is left as it is (the drawing page decides about its own)
+            switch (StoredFile.TryRead(page.FilePath, out var data, out var problem))
             {
-                return (null, $"drawing gallery: {page.FilePath} could not be read ({e.Message})");
+                case StoredFileState.Missing: return (null, null);
+                case StoredFileState.Unreadable: return (null, $"drawing gallery: {page.FilePath} could not be read ({problem})");
             }
-            var sketch = PageSketch.Read(json);
-            if (sketch == null) return (null, $"drawing gallery: {page.FilePath} is not a page this version can show");
-            var picture = sketch.Render(Width, Height, path => Picture(assets, path));
+            var read = KeptPageFormat.Read(data);
+            if (read.Outcome != KeptPageFormat.Outcome.Read || read.Page == null)
+                return (null, $"drawing gallery: {page.FilePath} is not a page this version can show");
+            var picture = PageSketch.Render(read.Page, Width, Height, path => Picture(assets, path));
             picture.Name = page.Id;
             try { AtomicFile.WriteAllBytes(page.ThumbnailPath, picture.EncodePng()); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

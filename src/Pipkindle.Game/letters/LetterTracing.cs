@@ -157,7 +157,8 @@ public sealed class LetterTracing : Behaviour
     {
         yield return new WaitForSeconds(leaveDelay);
         AudioSources.ResumeMusic();
-        Scenes.Load("Menu");
+        // opened from the activity hub: back leads there
+        Scenes.Load("menu");
     }
 
     public void ShowLetter(char letter)

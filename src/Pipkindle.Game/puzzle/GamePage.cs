@@ -103,7 +103,22 @@ public class GamePage : Behaviour
     {
         yield return new WaitForSeconds(0.5f);
         AudioSources.ResumeMusic();
-        Scenes.Load("LevelSelect");
+        Scenes.Load(BackScene(Scenes.History));
+    }
+
+    /// <summary>
+    /// Where a level was chosen, so back leads there: one of the hub's albums when the child came
+    /// from it (through any number of next levels), otherwise level selection.
+    /// </summary>
+    public static string BackScene(IReadOnlyList<string> history)
+    {
+        for (int i = history.Count - 1; i >= 0; i--)
+        {
+            var s = history[i];
+            if (s is "GamePage" or "Vectory") continue;
+            return s is Pipkindle.Game.SelectAlbumScenes.GridName or Pipkindle.Game.SelectAlbumScenes.ButtonsName ? s : "LevelSelect";
+        }
+        return "LevelSelect";
     }
 
     /// <summary>Tells the child the level can't be shown (and the log why); the back button still works.</summary>

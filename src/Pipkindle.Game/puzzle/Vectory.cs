@@ -67,7 +67,7 @@ public class Vectory : Behaviour
         {
             AudioClips.instance?.ButtonSFX();
             AudioSources.ResumeMusic();
-            Scenes.Load(Cfg.GameMode == GameMode.CakeMode ? "Menu" : "LevelSelect");
+            Scenes.Load(Cfg.GameMode == GameMode.CakeMode ? "Menu" : GamePage.BackScene(Scenes.History));
         }
     }
 

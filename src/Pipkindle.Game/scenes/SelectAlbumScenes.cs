@@ -31,7 +31,8 @@ public static class SelectAlbumScenes
         var canvas = ShellUi.Canvas(host);
         ShellUi.Background(canvas, "#E8DAFF", "#FFF8EC", "ui/album/background");
         var ctl = host.CreateObject("AlbumGrid");
-        ctl.Add<EscapeEvent>(e => e.sceneName = ThemeSelectScenes.ClassicName);
+        // both albums are opened from the hub, and lead back to it
+        ctl.Add<EscapeEvent>(e => e.sceneName = MenuScene.HubName);
 
         // a tile: the level picture, with the album's frame drawn over its edge when the assets have one
         var frameArt = ShellUi.Pic(canvas, "ui/album/tile");
@@ -45,7 +46,7 @@ public static class SelectAlbumScenes
 
         var row = ShellUi.Element(canvas, "Row", ShellUi.Centre, new Vec2(0, 40), new Vec2(400, 400));
         var grid = ctl.Add<LevelSelect1>(g => { g.albumPrefab = template; g.gameobjectParent = row; });
-        ShellUi.BackButton(canvas, grid.GoBack);
+        ShellUi.BackButton(canvas, () => host.Scenes.Load(MenuScene.HubName));
         ShellUi.MusicButton(canvas);
         var scroll = ctl.Add<AlbumRowScroll>(s => s.Row = row);
         // the arrows sit under the row, where they never cover a tile
@@ -60,8 +61,8 @@ public static class SelectAlbumScenes
         ShellUi.Background(canvas, "#FFE2C6", "#FFF8EC", "ui/album/background");
         var ctl = host.CreateObject("SelectLevel");
         var sl = ctl.Add<SelectLevel>();
-        ctl.Add<EscapeEvent>(e => e.sceneName = ThemeSelectScenes.ClassicName);
-        ShellUi.BackButton(canvas, sl.GoBack);
+        ctl.Add<EscapeEvent>(e => e.sceneName = MenuScene.HubName);
+        ShellUi.BackButton(canvas, () => host.Scenes.Load(MenuScene.HubName));
         ShellUi.MusicButton(canvas);
 
         var cfg = Tessellon.Config.sharedConfig;
@@ -92,7 +93,7 @@ public static class SelectAlbumScenes
     }
 }
 
-/// <summary>Scrolls the album row sideways with the arrows or the mouse wheel when it is wider than the window.</summary>
+/// <summary>Scrolls the album row sideways with the arrows, the mouse wheel or a swipe when it is wider than the window.</summary>
 public sealed class AlbumRowScroll : Behaviour
 {
     public SceneObject? Row;
@@ -131,6 +132,7 @@ public sealed class AlbumRowScroll : Behaviour
             _offset = _shown = Limit;
         }
         if (Input.MouseWheel != 0) _offset = Math.Clamp(_offset + Input.MouseWheel * 120, -Limit, Limit);
+        Swipe();
         _shown = Mathf.Lerp(_shown, _offset, Math.Clamp(12 * Time.DeltaTime, 0, 1));
         if (Math.Abs(_shown - _offset) < 0.5f) _shown = _offset;
         var p = Row.LocalPosition;
@@ -138,5 +140,69 @@ public sealed class AlbumRowScroll : Behaviour
         float limit = Limit;
         Left?.SetActive(_offset < limit - 1);
         Right?.SetActive(_offset > -limit + 1);
+    }
+
+    /// <summary>Window pixels a press on the row moves sideways before it is a swipe rather than a tap.</summary>
+    public const float SwipeSlop = 24;
+    bool _tracking, _swiping, _restore;
+    float _swipeFrom, _swipeOffset;
+
+    /// <summary>
+    /// A finger or the mouse pressed on the row and moved sideways drags it along, as the arrows
+    /// scroll it; a swipe that ends on a picture does not open it.
+    /// </summary>
+    void Swipe()
+    {
+        bool held; Vec2 pos;
+        if (Input.TouchCount > 0)
+        {
+            var t = Input.GetTouch(0);
+            held = t.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+            pos = t.position;
+        }
+        else { held = Input.GetMouseButton(0); pos = new Vec2(Input.MousePosition.x, Input.MousePosition.y); }
+        if (_restore && !held) { SetTilesInteractable(true); _restore = false; }
+        if (!held)
+        {
+            if (_swiping) _restore = true;
+            _tracking = _swiping = false;
+            return;
+        }
+        if (!_tracking)
+        {
+            if (!OnRow(pos)) return;
+            _tracking = true; _swipeFrom = pos.x; _swipeOffset = _offset;
+        }
+        if (!_swiping && MathF.Abs(pos.x - _swipeFrom) > SwipeSlop)
+        {
+            _swiping = true;
+            SetTilesInteractable(false);
+        }
+        if (_swiping)
+        {
+            float units = (pos.x - _swipeFrom) * Canvas.ReferenceHeight / Screen.Height;
+            _offset = _shown = Math.Clamp(_swipeOffset + units, -Limit, Limit);
+        }
+    }
+
+    /// <summary>Whether a screen point (origin bottom left) lies in the row's band across the window.</summary>
+    bool OnRow(Vec2 screen)
+    {
+        var canvas = Row?.GetComponentInParent<Canvas>();
+        if (Row == null || canvas == null) return false;
+        float centre = canvas.ElementToWindow(Row).Apply(Vec2.Zero).y;
+        float half = 200 * canvas.Scale;
+        float y = Screen.Height - screen.y;
+        return y >= centre - half && y <= centre + half;
+    }
+
+    void SetTilesInteractable(bool on)
+    {
+        if (Row == null) return;
+        foreach (var tile in Row.Children)
+        {
+            var b = tile.GetComponent<Button>();
+            if (b != null) b.Interactable = on;
+        }
     }
 }

@@ -74,7 +74,8 @@ public static class VectoryScene
                 flash.SetActive(false);
             }
             var b = t.Add<Ballon>();
-            var button = t.Add<Button>(x => x.PressedTint = 1f);
+            // the toys pop, burst and fly with sounds of their own
+            var button = t.Add<Button>(x => { x.PressedTint = 1f; x.PressFeedback = false; });
             switch (kind)
             {
                 case "balloon":

@@ -79,8 +79,8 @@ public class MainMenu : Behaviour
             var url = Url;
             if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
             {
-                // no remote switch folder is set for this build (the default): nothing to ask, adverts stay on
-                HostLog.Info($"remote switch: '{url}' is not a web address; adverts stay on");
+                // no remote switch folder is set for this build (the default): nothing to ask
+                HostLog.Info($"remote switch: '{url}' is not a web address; nothing to ask (this build shows no adverts either way)");
                 return _isFirstDay;
             }
             // the fetch itself may run a little longer; the wait below gives up first
@@ -89,14 +89,17 @@ public class MainMenu : Behaviour
             while (!req.IsDone && clock.Elapsed.TotalSeconds < FetchLimitSeconds) Thread.Sleep(1);
             if (!req.IsDone)
             {
-                HostLog.Warning($"remote switch: no answer from {url} within {FetchLimitSeconds:0} s; adverts stay on");
+                HostLog.Warning($"remote switch: no answer from {url} within {FetchLimitSeconds:0} s; the switch stays as it is (this build shows no adverts either way)");
                 return _isFirstDay;
             }
             if (string.IsNullOrEmpty(req.Error)) _isFirstDay = string.Equals(req.Text, "0", StringComparison.Ordinal);
-            else HostLog.Info($"remote switch: {url} could not be fetched ({req.Error}); adverts stay on");
+            else HostLog.Info($"remote switch: {url} could not be fetched ({req.Error}); the switch stays as it is (this build shows no adverts either way)");
+            if (string.IsNullOrEmpty(req.Error)) HostLog.Info($"remote switch: {url} says '{Shorten(req.Text)}'; advert calls {(_isFirstDay ? "are skipped" : "go to the host")} this run (this build shows no adverts either way)");
             return _isFirstDay;
         }
     }
+
+    static string Shorten(string? s) => s == null ? "" : s.Length <= 20 ? s : s[..20] + "…";
 
     public static bool IsShowBanner => !IsFirstDay;
     public static bool IsShowInter => !IsFirstDay;

@@ -43,7 +43,26 @@ namespace Tessellon
             src.PlaySFXClip(clip, false);
         }
 
-        public void ButtonSFX() => Effect(select);
+        bool _pressClicked;
+
+        /// <summary>
+        /// Every button press clicks (the engine's press feedback). The click handler that follows
+        /// the press often asks for the same click: during the press that is the click already played.
+        /// </summary>
+        public void PressClick()
+        {
+            _pressClicked = false;
+            ButtonSFX();
+            _pressClicked = true;
+        }
+
+        public void PressEnded() => _pressClicked = false;
+
+        public void ButtonSFX()
+        {
+            if (_pressClicked) return;
+            Effect(select);
+        }
         public void PlayFinishSFX() => Effect(win);
         public void PlayPoppingBubbleSFX() => Effect(poppingBubble);
         public void ExplodeSFX() => Effect(explode);

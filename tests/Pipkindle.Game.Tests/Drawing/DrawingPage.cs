@@ -67,7 +67,7 @@ public sealed class DrawingPage
     /// <summary>Leaves for a stand-in menu and comes back, as a child would.</summary>
     public void LeaveAndComeBack()
     {
-        if (!Host.Scenes.Exists("Menu")) Host.Scenes.Register("Menu", h => h.CreateObject("menu"));
+        if (!Host.Scenes.Exists("menu")) Host.Scenes.Register("menu", h => h.CreateObject("menu"));
         Host.TapObject(Object("LeaveButton"));
         Host.Step(3);
         Host.Start(FreeDrawScene.Name);

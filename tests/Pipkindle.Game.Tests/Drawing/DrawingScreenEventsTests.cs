@@ -80,10 +80,10 @@ public class DrawingScreenEventsTests
         var page = new DrawingPage();
         var canvas = ShapesCanvas.instance;
         var sounds = FreeDrawAudioSources.audioSourcesInstance;
-        page.Host.Scenes.Register("Menu", h => h.CreateObject("menu"));
+        page.Host.Scenes.Register("menu", h => h.CreateObject("menu"));
         page.Host.TapObject(page.Object("LeaveButton"));
         page.Host.Step(3);
-        Assert.Equal("Menu", page.Host.Scenes.ActiveScene);
+        Assert.Equal("menu", page.Host.Scenes.ActiveScene);
         page.Host.Start(FreeDrawScene.Name);
         page.Host.Step(3);
         Assert.Same(canvas, ShapesCanvas.instance);
@@ -100,7 +100,7 @@ public class DrawingScreenEventsTests
         music.Clip = new AudioClip("music", 60);
         music.Play();
         AudioSources.PauseMusic();
-        page.Host.Scenes.Register("Menu", h => h.CreateObject("menu"));
+        page.Host.Scenes.Register("menu", h => h.CreateObject("menu"));
         page.Host.TapObject(page.Object("LeaveButton"));
         page.Host.Step(3);
         Assert.True(music.IsPlaying);
@@ -121,7 +121,7 @@ public class DrawingScreenEventsTests
         Assert.False(music.IsPlaying);
         host.TapObject(host.Find("LeaveButton")!);
         host.Step(3);
-        Assert.Equal(MenuScene.Name, host.Scenes.ActiveScene);
+        Assert.Equal(MenuScene.HubName, host.Scenes.ActiveScene);
         Assert.True(music.IsPlaying);
     }
 

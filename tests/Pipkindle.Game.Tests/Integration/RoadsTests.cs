@@ -26,11 +26,11 @@ public class RoadsTests
     }
 
     [Theory]
-    [InlineData("menu", "Page2/Activities/Draw", "FreeDraw/FreeDraw", "Menu")]
+    [InlineData("menu", "Page2/Activities/Draw", "FreeDraw/FreeDraw", "menu")]
     [InlineData("menu", "Page2/Activities/Piano", "PianoAsset/Scenes/PianoScene", "menu")]
-    [InlineData("menu", "Page2/Activities/Letters", "Glyphwander/Scenes/Main", "Menu")]
-    [InlineData("menu", "Page2/Activities/AlbumA Row/album0", "GamePage", "LevelSelect")]
-    [InlineData("menu", "Page2/Activities/AlbumB Levels/Level2", "GamePage", "LevelSelect")]
+    [InlineData("menu", "Page2/Activities/Letters", "Glyphwander/Scenes/Main", "menu")]
+    [InlineData("menu", "Page2/Activities/AlbumA Row/album0", "GamePage", "SelectAlbum")]
+    [InlineData("menu", "Page2/Activities/AlbumB Levels/Level2", "GamePage", "SelectAlbumB")]
     [InlineData("Menu", "Page1/Mode5", "CakePage", "Menu")]
     [InlineData("Menu", "Page1/Mode2 jigsaw1/Theme1 Play", "GamePage", "LevelSelect")]
     public void The_music_rests_in_an_activity_with_sounds_of_its_own_and_plays_on_after_the_back_key(string from, string taps, string activity, string back)
@@ -137,8 +137,8 @@ public class RoadsTests
     [Theory]
     [InlineData("ThemeSelect", "Menu")]
     [InlineData("PianoAsset/Scenes/PianoScene", "menu")]
-    [InlineData("FreeDraw/FreeDraw", "Menu")]
-    [InlineData("Glyphwander/Scenes/Main", "Menu")]
+    [InlineData("FreeDraw/FreeDraw", "menu")]
+    [InlineData("Glyphwander/Scenes/Main", "menu")]
     [InlineData("CakePage", "Menu")]
     public void A_back_press_held_into_the_main_menu_does_not_ask_to_leave(string from, string menu)
     {

@@ -12,7 +12,7 @@ public class LetterTracingTests
         var h = GameHost.Create(assets, dataDir);
         LetterTracing.lastLetter = letter;
         before?.Invoke(h);
-        h.Scenes.Register("Menu", _ => { });
+        h.Scenes.Register("menu", _ => { });
         h.Start(GlyphwanderScene.Name);
         h.Step(2);
         return (h, h.FindObjectOfType<LetterTracing>()!);
@@ -171,7 +171,7 @@ public class LetterTracingTests
         if (key) { h.Script.BackDown(); h.Step(); h.Script.BackUp(); }
         else h.TapObject(h.Find("Canvas/Back")!);
         h.StepSeconds(0.6f);
-        Assert.Equal("Menu", h.Scenes.ActiveScene);
+        Assert.Equal("menu", h.Scenes.ActiveScene);
         Assert.Equal(!muted, music.IsPlaying);
     }
 
@@ -206,7 +206,7 @@ public class LetterTracingTests
         h.Drag(new Vec2(900, 500), new Vec2(1100, 600));
         h.Script.BackDown(); h.Step(); h.Script.BackUp();
         h.StepSeconds(0.6f);
-        Assert.Equal("Menu", h.Scenes.ActiveScene);
+        Assert.Equal("menu", h.Scenes.ActiveScene);
     }
 
     [Fact]
@@ -238,7 +238,7 @@ public class LetterTracingTests
         h.Step();
         Assert.True(music.IsPaused);
         h.Script.BackDown(); h.Step(); h.Script.BackUp();
-        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "Menu", 120));
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "menu", 120));
         Assert.True(music.IsPlaying);
     }
 }

@@ -15,6 +15,38 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData("Menu", 1)]
+    [InlineData("menu", 1)]
+    [InlineData("menu", 0)]
+    public void Every_button_press_clicks_unless_the_sound_is_off_and_springs_back_after_it(string scene, int music)
+    {
+        using var f = new ShellFixture();
+        var h = OnMenu(f, scene);
+        h.Settings.SetInt("MUSIC", music);
+        h.Start(scene);
+        h.Step(3);
+        var buttons = h.FindObjectsOfType<Button>().Where(b => b.Obj.ActiveInHierarchy && b.Interactable).ToList();
+        Assert.True(buttons.Count >= 7, $"{buttons.Count} buttons");
+        int Clicks() => h.Audio.Recorder!.Plays.Count(p => p.Clip == "sound/select");
+        foreach (var b in buttons)
+        {
+            int before = Clicks();
+            h.Script.TouchDown(0, h.ScreenPositionOf(b.Obj));
+            h.Step(4);
+            Assert.True(b.DrawScale < 0.95f, $"'{b.Obj.Name}' is not pressed in ({b.DrawScale})");
+            Assert.Equal(music == 1 ? before + 1 : before, Clicks());
+            // slid off and let go: no click on release, and it springs back
+            h.Script.TouchMove(0, new Vec2(2, 2));
+            h.Step();
+            h.Script.TouchUp(0);
+            h.Step();
+            h.StepSeconds(UIEventSystem.SpringSeconds);
+            Assert.Equal(1f, b.DrawScale);
+            Assert.Equal(h.Scenes.ActiveScene, scene);
+        }
+    }
+
+    [Theory]
     [InlineData(1, GameMode.Classic, GameMode.ColorBlock, 1, "ThemeSelectClassic")]
     [InlineData(2, GameMode.ColorBlock, GameMode.Classic, 2, "ThemeSelect")]
     [InlineData(3, GameMode.Classic, GameMode.ColorBlock, 3, "ThemeSelectClassic")]

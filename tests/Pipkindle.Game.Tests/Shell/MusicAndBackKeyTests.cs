@@ -72,8 +72,8 @@ public class MusicAndBackKeyTests
     [InlineData("ThemeSelectClassic", GameMode.ColorBlock, "Menu")]
     [InlineData("LevelSelect", GameMode.Classic, "ThemeSelect")]
     [InlineData("LevelSelect", GameMode.ColorBlock, "ThemeSelectClassic")]
-    [InlineData("SelectAlbum", GameMode.Classic, "ThemeSelect")]
-    [InlineData("SelectAlbumB", GameMode.Classic, "ThemeSelect")]
+    [InlineData("SelectAlbum", GameMode.Classic, "menu")]
+    [InlineData("SelectAlbumB", GameMode.Classic, "menu")]
     public void Every_scene_answers_the_back_key_like_its_back_button(string scene, GameMode mode, string? expected)
     {
         using var f = new ShellFixture();
@@ -85,6 +85,21 @@ public class MusicAndBackKeyTests
         h.Step();
         if (expected == null) Assert.NotNull(h.Find("LeaveDialog"));
         else Assert.Equal(expected, h.Scenes.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData("SelectAlbum")]
+    [InlineData("SelectAlbumB")]
+    public void The_albums_back_button_leads_to_the_hub_they_were_opened_from(string scene)
+    {
+        using var f = new ShellFixture();
+        var h = f.Launch();
+        h.Start("menu");
+        h.Step(2);
+        h.Scenes.Load(scene);
+        h.Step(2);
+        h.TapPath("back");
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "menu", 60));
     }
 
     [Fact]

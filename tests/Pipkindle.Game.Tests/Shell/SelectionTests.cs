@@ -145,6 +145,27 @@ public class SelectionTests
     }
 
     [Fact]
+    public void A_swipe_scrolls_the_album_row_as_the_arrows_do_and_opens_no_picture()
+    {
+        var h = GameHost.Create(width: 1280, height: 720);
+        h.Start("SelectAlbum");
+        h.Step(3);
+        var row = h.Find("Row")!;
+        float start = row.LocalPosition.x;
+        var tile = h.Find("Row/album1")!;
+        var from = h.ScreenPositionOf(tile);
+        h.Drag(from, from - new Vec2(300, 0), frames: 10);
+        h.Step(3);
+        Assert.Equal("SelectAlbum", h.Scenes.ActiveScene);
+        // 300 window pixels are 450 units of the 1080-high canvas
+        Assert.InRange(row.LocalPosition.x, start - 451, start - 449);
+        Assert.True(h.Find("ScrollLeft")!.ActiveSelf);
+        // a tap still opens a picture
+        h.TapObject(h.Find("Row/album2")!);
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == "GamePage", 120));
+    }
+
+    [Fact]
     public void The_level_buttons_open_a_level_of_the_second_album()
     {
         using var f = new ShellFixture();
