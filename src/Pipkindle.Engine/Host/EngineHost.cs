@@ -145,6 +145,9 @@ public class EngineHost
         return list;
     }
 
+    /// <summary>Pictures decoded ahead handed to the GPU per frame at most (each upload costs a few milliseconds).</summary>
+    public const int PreloadsPerFrame = 2;
+
     // ----- running -----
     /// <summary>Asks for the first scene; it is built at the start of the next frame.</summary>
     public void Start(string sceneName) => Scenes.Load(sceneName);
@@ -189,7 +192,9 @@ public class EngineHost
         World.RunUpdates(late: true);
         // 9. destroys
         World.ApplyDestroys();
-        // 10. render
+        // 10. render; first a few of the pictures decoded ahead for the next scene go to the GPU
+        if (Assets.DecodesAhead)
+            for (int i = 0; i < PreloadsPerFrame && Assets.NextDecodedAhead() is { } t; i++) Renderer.Preload(t);
         Render();
         Audio.Update(Time.UnscaledTime);
         Settings.Save();
