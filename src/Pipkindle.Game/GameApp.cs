@@ -22,6 +22,7 @@ public static class GameApp
         Host = host;
         ResetClassState();
         SceneRegistry.RegisterAll(host);
+        ScenePictures.Install(host);
         Services.Create(host);
         // every button press clicks through the sound service, so switching the sound off silences it too
         host.UIEvents.Pressed += _ => Tessellon.AudioClips.instance?.PressClick();

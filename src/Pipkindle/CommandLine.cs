@@ -8,6 +8,8 @@ public sealed class CommandLine
     public string? Scene;
     public int Width = 1280, Height = 720;
     public bool Fullscreen;
+    /// <summary>Kiosk mode for this run, whatever the settings say.</summary>
+    public bool Kiosk;
     public string? DataDir;
     public bool Mute;
     public int? Frames;
@@ -28,6 +30,9 @@ public sealed class CommandLine
           --scene NAME        start at another scene (default: Logo)
           --size WxH          window size in pixels (default 1280x720)
           --fullscreen        start in full screen (F11 toggles)
+          --kiosk             kiosk mode for this run: full screen that stays so (F11 does
+                              nothing), and leaving needs the grown-up question (also the
+                              parent area's "Kiosk" setting)
           --data-dir DIR      folder for settings and drawings
           --mute              start with sound off
           --frames N          quit after N frames
@@ -39,6 +44,18 @@ public sealed class CommandLine
           --mode M --theme T --level L   open a puzzle directly (M: ColorBlock, Classic, CakeMode)
           --version           show the version
           --help              show this text
+
+        Settings the parent area writes (settings.json in the data folder; behind the
+        grown-up question, from the cog in the menu's corner):
+          ParentMusicVolume, ParentEffectsVolume   0 to 1 (default 1), times the app's own levels
+          ParentMusicOn, ParentEffectsOn           1 or 0 (default 1)
+          Show.NAME                                1 or 0 (default 1): a menu button shown or hidden;
+                                                   NAME: Blocks Jigsaw MoreBlocks MoreJigsaws Cake Draw
+                                                   Piano Letters AlbumA AlbumB Cartoons Zarnet Fizzmoor
+                                                   Feedback
+          Kiosk                                    1 or 0 (default 0)
+          PlayTimeMinutes                          0 (off, the default) or 10 to 120 a day
+          PlayTimeDay, PlayTimeSeconds             the day counted and its play so far
         """;
 
     /// <summary>Parses the arguments; throws <see cref="UsageException"/> with a message for the user.</summary>
@@ -71,6 +88,7 @@ public sealed class CommandLine
                         break;
                     }
                 case "--fullscreen": c.Fullscreen = true; break;
+                case "--kiosk": c.Kiosk = true; break;
                 case "--data-dir": c.DataDir = Value(); break;
                 case "--mute": c.Mute = true; break;
                 case "--frames": c.Frames = PositiveInt(Value()); break;

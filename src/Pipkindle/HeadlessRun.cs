@@ -12,6 +12,7 @@ static class HeadlessRun
         host.Log.ToStderr = true;
         if (cl.Mute) host.Settings.SetInt("MUSIC", 0);
         AppScenes.Install(host);
+        ParentSettings.KioskFromCommandLine = cl.Kiosk;
         if (GameApp.ApplyStartOptions(cl.Mode, cl.Theme, cl.Level) is { } error) { Console.Error.WriteLine("error: " + error); return 2; }
         string scene = cl.Scene ?? GameApp.StartScene;
         if (!host.Scenes.Exists(scene)) { Console.Error.WriteLine($"error: there is no scene '{scene}'"); return 2; }

@@ -15,10 +15,6 @@ sealed class RaylibInput : IInputSource
     readonly MouseTouch _touch = new();
     readonly KeyTracker _keys = new();
     bool _lastBack;
-    volatile bool _stopSignal;
-
-    /// <summary>Asks the app to close at the next frame (from a signal handler on another thread).</summary>
-    public void RequestStop() => _stopSignal = true;
 
     public void Poll(InputSnapshot s)
     {
@@ -44,9 +40,8 @@ sealed class RaylibInput : IInputSource
         s.BackHeld = back;
         s.BackPressed = back && !_lastBack;
         _lastBack = back;
-        // raylib reports the close button once per press; a signal ends the app at once
+        // raylib reports the close button once per press
         if (Raylib.WindowShouldClose()) s.CloseRequested = true;
-        if (_stopSignal) s.QuitRequested = true;
     }
 }
 

@@ -8,13 +8,22 @@ namespace Pipkindle;
 /// <summary>
 /// Draws the engine's draw list through rlgl's batch: quads and triangle meshes with their
 /// textures (uploaded on first sight and again when changed), text with the TTF fonts. Window
-/// pixels with the origin at the top left, as raylib's 2D projection already is.
+/// pixels with the origin at the top left, as raylib's 2D projection already is. Larger meshes
+/// (strokes) are drawn from their copies on the GPU (see <see cref="MeshCache"/>) with their
+/// transform, after a flush of the batch, so that the drawing order stays the list's.
 /// </summary>
 sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>GPU textures and font sizes not drawn for this many frames (30 s at 60 fps) are freed.</summary>
     const long UnusedFrames = 1800;
     readonly TextureCache _textures;
+    readonly MeshCache _meshes;
+    /// <summary>
+    /// Meshes smaller than this go through the batch: a draw call of its own costs more than sending a
+    /// paint drip's few vertices again. Meshes tinted by their material go through the batch too,
+    /// which rounds the tinted colour to bytes as it always has.
+    /// </summary>
+    public const int GpuMeshVertices = 256;
     readonly FontSet _fonts;
     readonly Log _log;
     readonly int _mainThread = Environment.CurrentManagedThreadId;
@@ -25,11 +34,13 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public bool CaptureSucceeded { get; private set; }
     public long FramesDrawn => _frame;
     public TextureCache Textures => _textures;
+    public MeshCache Meshes => _meshes;
 
     public RaylibRenderer(string assetsRoot, Log log)
     {
         _log = log;
         _textures = new TextureCache(log);
+        _meshes = new MeshCache(log);
         _fonts = new FontSet(assetsRoot, log);
     }
 
@@ -41,12 +52,15 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return new Vec2(v.X, v.Y);
     }
 
+    /// <summary>Uploads a texture now (between frames), so its first frame does not pay for it.</summary>
+    public void Preload(EngineTexture texture) => _textures.Get(texture, _frame);
+
     public void Render(DrawList list)
     {
         _frame++;
         _fonts.Frame = _frame;
         // everything that may load or free a GPU texture happens before the batch starts
-        if (_frame % 120 == 0) { _textures.Trim(_frame, UnusedFrames); _fonts.Trim(UnusedFrames); }
+        if (_frame % 120 == 0) { _textures.Trim(_frame, UnusedFrames); _fonts.Trim(UnusedFrames); _meshes.Trim(_frame); }
         Prepare(list.Items);
 
         Raylib.BeginDrawing();
@@ -101,7 +115,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return picture;
     }
 
-    /// <summary>Uploads the list's textures and font sizes (outside any batch).</summary>
+    /// <summary>Uploads the list's textures, meshes and font sizes (outside any batch).</summary>
     void Prepare(ReadOnlySpan<DrawItem> items)
     {
         // first every character the frame's text needs, then the fonts at that set (one rebuild at most)
@@ -111,6 +125,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             ref readonly var it = ref items[i];
             if (it.Texture != null) _textures.Get(it.Texture, _frame);
+            if (it.Kind == DrawKind.Mesh && OnGpu(it)) _meshes.Get(it.Mesh!, _frame);
             else if (it.Kind == DrawKind.Text && !string.IsNullOrEmpty(it.Text) && it.FontSize >= 1) _fonts.Prepare(it.FontSize, it.Bold);
         }
     }
@@ -124,9 +139,14 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             ref readonly var it = ref items[i];
             switch (it.Kind)
             {
-                case DrawKind.Quad: Quad(it, TextureOf(it, white)); break;
-                case DrawKind.Mesh: if (it.Mesh != null) Mesh(it.Mesh, it.Transform, TextureOf(it, white), it.Color); break;
+                case DrawKind.Quad: EndGpuRun(); Quad(it, TextureOf(it, white)); break;
+                case DrawKind.Mesh:
+                    if (it.Mesh == null) break;
+                    if (OnGpu(it) && _meshes.Get(it.Mesh, _frame) is { } gpu) GpuMeshDraw(it, gpu, TextureOf(it, white));
+                    else { EndGpuRun(); Mesh(it.Mesh, it.Transform, TextureOf(it, white), it.Color); }
+                    break;
                 case DrawKind.Text:
+                    EndGpuRun();
                     if (!string.IsNullOrEmpty(it.Text) && it.FontSize >= 1 && it.Color.a > 0)
                     {
                         _fonts.Draw(it.Text, new Vector2(it.P0.x, it.P0.y), it.FontSize, it.Bold, ToColor(it.Color));
@@ -135,6 +155,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     break;
             }
         }
+        EndGpuRun();
         Rlgl.SetTexture(0);
     }
 
@@ -173,6 +194,60 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var p = pos[i];
             FastRlgl.Vertex2f(t.a * p.x + t.c * p.y + t.tx, t.b * p.x + t.d * p.y + t.ty);
         }
+    }
+
+    static bool OnGpu(in DrawItem it)
+    {
+        var c = it.Color;
+        return it.Mesh!.Count >= GpuMeshVertices && c.r >= 1 && c.g >= 1 && c.b >= 1 && c.a >= 1;
+    }
+
+    // a run of meshes drawn from the GPU: the batch is flushed once before it, the shader set once
+    bool _gpuRun;
+    Affine2 _runTransform;
+    uint _runTexture;
+
+    void GpuMeshDraw(in DrawItem it, GpuMesh gpu, uint tex)
+    {
+        int n = it.Mesh!.Count - it.Mesh.Count % 3;
+        if (n <= 0) return;
+        int* locs = Rlgl.GetShaderLocsDefault();
+        if (!_gpuRun)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+            var white = Vector4.One;
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.ActiveTextureSlot(0);
+            _gpuRun = true;
+            _runTexture = 0;
+            _runTransform = new Affine2(float.NaN, 0, 0, 0, 0, 0);
+        }
+        var t = it.Transform;
+        if (!Same(t, _runTransform))
+        {
+            _runTransform = t;
+            // the mesh's transform into window pixels, then raylib's own, as its batch draws (these
+            // matrices hold raylib's m0, m4, m8, m12 in their first row: maths order, columns as vectors)
+            var model = new Matrix4x4(t.a, t.c, 0, t.tx, t.b, t.d, 0, t.ty, 0, 0, 1, 0, 0, 0, 0, 1);
+            var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview() * model;
+            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        }
+        if (tex != _runTexture) { Rlgl.EnableTexture(tex); _runTexture = tex; }
+        Rlgl.EnableVertexArray(gpu.Vao);
+        Rlgl.DrawVertexArray(0, n);
+    }
+
+    static bool Same(in Affine2 x, in Affine2 y) => x.a == y.a && x.b == y.b && x.c == y.c && x.d == y.d && x.tx == y.tx && x.ty == y.ty;
+
+    void EndGpuRun()
+    {
+        if (!_gpuRun) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _gpuRun = false;
+        _batchTex = 0; // the batch starts its next draw afresh
     }
 
     // the batch's texture and mode as last set here (0: unknown, after raylib drew text itself)
@@ -222,6 +297,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _meshes.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
     }

@@ -45,16 +45,19 @@ static class WindowRun
                 DataDir = DataFolder.Resolve(cl.DataDir),
                 Log = log,
             });
+            // pictures of the next scene are decoded on workers while the current one runs
+            h.Assets.DecodesAhead = true;
             // sound off before the services exist, so the music never starts
             if (cl.Mute) h.Settings.SetInt("MUSIC", 0);
             AppScenes.Install(h);
+            ParentSettings.KioskFromCommandLine = cl.Kiosk;
             if ((cl.Scene ?? GameApp.StartScene) == GameApp.StartScene) AppScenes.PreloadStartPictures(h);
             return h;
         });
 
-        // a terminate or Ctrl+C closes the window at the next frame, so settings are written as on a normal close
-        using var stopOnSignal = OnSignal(PosixSignal.SIGTERM, input);
-        using var stopOnInterrupt = OnSignal(PosixSignal.SIGINT, input);
+        // the end of a desktop session (hang-up and terminate), kill, Ctrl+C and Ctrl+\ all end the app
+        // as a close does, before the next frame: the drawing page and the settings are written
+        using var stop = new StopSignals();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
@@ -81,9 +84,11 @@ static class WindowRun
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the app's back key
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
             SetIcon(Path.Combine(assets, "icon.png"), log);
-            if (cl.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            if (cl.Fullscreen || ParentSettings.Kiosk) Raylib.ToggleBorderlessWindowed();
+            // the pictures a scene change let go are freed then, in the background, not at some later frame
+            host.Scenes.Loaded += _ => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
             host.Start(scene);
-            exit = Loop(cl, host, renderer, log, started);
+            exit = Loop(cl, host, renderer, log, started, stop);
         }
         finally
         {
@@ -95,13 +100,14 @@ static class WindowRun
         return exit;
     }
 
-    static int Loop(CommandLine cl, EngineHost host, RaylibRenderer renderer, Log log, Stopwatch started)
+    static int Loop(CommandLine cl, EngineHost host, RaylibRenderer renderer, Log log, Stopwatch started, StopSignals stop)
     {
         using var times = OpenFrameTimes(cl.FrameTimes, log);
         var clock = Stopwatch.StartNew();
         double last = 0;
         double period = cl.MaxFps > 0 ? 1.0 / cl.MaxFps : 0;
         int frame = 0;
+        var kiosk = new KioskWindow(log);
         while (true)
         {
             double start = clock.Elapsed.TotalSeconds;
@@ -110,13 +116,19 @@ static class WindowRun
             bool lastFrame = cl.Frames is int n && frame + 1 >= n;
             if (lastFrame && cl.Screenshot != null) renderer.CapturePath = cl.Screenshot;
 
+            if (stop.Received is { } signal)
+            {
+                log.Info($"{signal} received: the app ends");
+                host.Quit();
+                break;
+            }
             host.Frame(dt);
 
             double end = clock.Elapsed.TotalSeconds;
             times?.WriteLine(((end - start) * 1000).ToString("0.000", CultureInfo.InvariantCulture));
             if (frame == 0) log.Info($"first frame drawn {SinceProcessStart(started):0.000} s after start");
             frame++;
-            if (host.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            kiosk.AfterFrame(host);
             if (host.QuitRequested) break;
             if (lastFrame)
             {
@@ -129,10 +141,28 @@ static class WindowRun
         return 0;
     }
 
-    static PosixSignalRegistration? OnSignal(PosixSignal signal, RaylibInput input)
+    /// <summary>
+    /// SIGHUP, SIGTERM, SIGINT and SIGQUIT, caught: the handler (on another thread) only notes the
+    /// signal, and the main loop ends the app through its one clean path before the next frame.
+    /// </summary>
+    sealed class StopSignals : IDisposable
     {
-        try { return PosixSignalRegistration.Create(signal, c => { c.Cancel = true; input.RequestStop(); }); }
-        catch (PlatformNotSupportedException) { return null; }
+        static readonly PosixSignal[] Caught = { PosixSignal.SIGHUP, PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGQUIT };
+        readonly List<PosixSignalRegistration> _registrations = new();
+        volatile string? _received;
+
+        public StopSignals()
+        {
+            foreach (var signal in Caught)
+            {
+                try { _registrations.Add(PosixSignalRegistration.Create(signal, c => { c.Cancel = true; _received ??= c.Signal.ToString(); })); }
+                catch (PlatformNotSupportedException) { } // a system without this signal
+            }
+        }
+
+        public string? Received => _received;
+
+        public void Dispose() { foreach (var r in _registrations) r.Dispose(); }
     }
 
     /// <summary>Seconds since the process began (falls back to the time since Run when the system does not say).</summary>

@@ -66,6 +66,21 @@ public class RenderAndUiTests
     }
 
     [Fact]
+    public void A_huge_cap_vertex_count_is_bounded_so_the_mesh_stays_small()
+    {
+        var h = new HeadlessHost();
+        var line = h.CreateObject("l").Add<LineRenderer>(l =>
+        {
+            l.SetPositions(new[] { new Vec3(0, 0), new Vec3(10, 0) });
+            l.NumCapVertices = 2_000_000_000;
+            l.NumCornerVertices = int.MaxValue;
+        });
+        Assert.Equal(LineRenderer.MaxCapVertices, line.NumCapVertices);
+        Assert.Equal(LineRenderer.MaxCapVertices, line.NumCornerVertices);
+        Assert.Equal((2 + 2 * (LineRenderer.MaxCapVertices + 1)) * 3, line.Mesh.Count);
+    }
+
+    [Fact]
     public void Button_clicks_on_release_over_it_and_not_when_dragged_off()
     {
         var h = new HeadlessHost(1920, 1080);

@@ -32,7 +32,7 @@ public class StorageTests
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\": {\"MUSIC\": \"loud\"}}")]
+    [InlineData("{\"ints\": {\"MUSIC\": 0")]
     [InlineData("")]
     public void A_corrupt_settings_file_is_set_aside(string content)
     {
@@ -45,6 +45,83 @@ public class StorageTests
         h.Settings.SetInt("MUSIC", 1);
         h.Step();
         Assert.Equal(1, new HeadlessHost(dataDir: dir.Path).Settings.GetInt("MUSIC"));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_type_falls_back_alone_and_what_the_store_does_not_know_is_written_back()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(file, """
+            {"ints": {"MUSIC": "loud", "Rated": 1, "Whole": 2.0, "Huge": 1e12},
+             "floats": {"MusicAudioSourceMute": 0.25, "SFXAudioSourceMute": [1]},
+             "strings": {"name": 7, "theme": "sea"},
+             "parent": {"kiosk": true, "minutes": 30}}
+            """);
+        var h = new HeadlessHost(dataDir: dir.Path);
+        Assert.False(h.Settings.HasKey("MUSIC"));
+        Assert.Equal(1, h.Settings.GetInt("MUSIC", 1));
+        Assert.Equal(1, h.Settings.GetInt("Rated"));
+        Assert.Equal(2, h.Settings.GetInt("Whole"));
+        Assert.False(h.Settings.HasKey("Huge"));
+        Assert.Equal(0.25f, h.Settings.GetFloat("MusicAudioSourceMute"));
+        Assert.Equal(1f, h.Settings.GetFloat("SFXAudioSourceMute", 1f));
+        Assert.Equal("sea", h.Settings.GetString("theme"));
+        Assert.Equal("x", h.Settings.GetString("name", "x"));
+        Assert.Equal(4, h.Log.Count(LogLevel.Warning));
+        Assert.Empty(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"));
+
+        h.Settings.SetInt("Rated", 0);
+        h.Settings.SetFloat("SFXAudioSourceMute", 0.5f);
+        h.Step();
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        var root = saved.RootElement;
+        Assert.Equal("loud", root.GetProperty("ints").GetProperty("MUSIC").GetString());
+        Assert.Equal(0.5, root.GetProperty("floats").GetProperty("SFXAudioSourceMute").GetDouble(), 6);
+        Assert.True(root.GetProperty("parent").GetProperty("kiosk").GetBoolean());
+        Assert.Equal(30, root.GetProperty("parent").GetProperty("minutes").GetInt32());
+        var again = new HeadlessHost(dataDir: dir.Path);
+        Assert.Equal(0, again.Settings.GetInt("Rated", 1));
+        Assert.Equal("sea", again.Settings.GetString("theme"));
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_is_left_untouched_for_the_run()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(file, "{\"ints\": {\"MUSIC\": 0}}");
+        StoredFile.ReadFault = p => p == file ? new UnauthorizedAccessException("Access to the path is denied.") : null;
+        HeadlessHost h;
+        try { h = new HeadlessHost(dataDir: dir.Path); }
+        finally { StoredFile.ReadFault = null; }
+        Assert.True(h.Log.Contains("cannot be read"));
+        h.Settings.SetInt("MUSIC", 1);
+        h.Step();
+        Assert.Equal(1, h.Settings.GetInt("MUSIC"));
+        Assert.Equal("{\"ints\": {\"MUSIC\": 0}}", File.ReadAllText(file));
+        Assert.Single(Directory.GetFiles(dir.Path));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_writer_are_removed_at_start()
+    {
+        using var dir = new TempDir();
+        var drawing = Directory.CreateDirectory(Path.Combine(dir.Path, "drawing")).FullName;
+        const int gone = 999_999_999; // above any process id the system hands out
+        var leftovers = new[]
+        {
+            Path.Combine(dir.Path, $".settings.json.{gone}.tmp"),
+            Path.Combine(drawing, $".current.json.{gone}-3.tmp"),
+        };
+        var live = Path.Combine(drawing, $".current.json.{Environment.ProcessId}-1.tmp");
+        var other = Path.Combine(drawing, "notes.tmp");
+        foreach (var f in leftovers.Append(live).Append(other)) File.WriteAllText(f, "half a page");
+        var h = new HeadlessHost(dataDir: dir.Path);
+        Assert.All(leftovers, f => Assert.False(File.Exists(f)));
+        Assert.True(File.Exists(live));   // a write of a running process
+        Assert.True(File.Exists(other));  // not a temporary file of a writer
+        Assert.True(h.Log.Contains("removed 2 leftover temporary file(s)"));
     }
 
     [Fact]
@@ -69,6 +146,81 @@ public class StorageTests
         Assert.Null(h.Assets.LoadSprite("picture/nothing"));
         Assert.Null(h.Assets.LoadClip("../etc/passwd"));
         Assert.Equal(2, h.Log.Count(LogLevel.Warning));
+    }
+
+    static HeadlessHost PictureScenes(TempDir dir)
+    {
+        foreach (var p in new[] { "one/a", "two/b", "kept/c" })
+        {
+            Directory.CreateDirectory(Path.Combine(dir.Path, Path.GetDirectoryName(p)!));
+            var t = new Texture2D(2, 2);
+            t.Fill(new Rgba32(10, 20, 30));
+            File.WriteAllBytes(Path.Combine(dir.Path, p + ".png"), t.EncodePng());
+        }
+        var h = new HeadlessHost(assetsRoot: dir.Path);
+        h.Assets.KeptFolders.Add("kept/");
+        void Show(EngineHost host, params string[] pictures)
+        {
+            foreach (var p in pictures) host.CreateObject(p).Add<SpriteRenderer>(r => r.Sprite = host.Assets.LoadSprite(p));
+        }
+        h.Scenes.Register("one", host => Show(host, "one/a", "kept/c"));
+        h.Scenes.Register("two", host => Show(host, "two/b"));
+        h.Scenes.Register("both", host => Show(host, "one/a", "two/b"));
+        return h;
+    }
+
+    [Fact]
+    public void A_scenes_pictures_are_let_go_when_the_next_scene_does_not_ask_for_them_and_freed_once_unused()
+    {
+        using var dir = new TempDir();
+        var h = PictureScenes(dir);
+        h.Start("one");
+        h.Step();
+        Assert.Equal(new[] { "kept/c", "one/a" }, h.Assets.LoadedPictures.Order());
+        h.Scenes.Load("two");
+        h.Step(2);
+        Assert.Equal(new[] { "kept/c", "two/b" }, h.Assets.LoadedPictures.Order());
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.DoesNotContain("one/a", h.Assets.AlivePictures);
+        Assert.Contains("kept/c", h.Assets.AlivePictures);
+    }
+
+    [Fact]
+    public void A_picture_both_scenes_show_is_the_same_texture_and_a_picture_still_drawn_is_not_decoded_again()
+    {
+        using var dir = new TempDir();
+        var h = PictureScenes(dir);
+        h.Start("both");
+        h.Step();
+        var b = h.Assets.LoadTexture("two/b");
+        var a = h.Assets.LoadSprite("one/a");
+        h.Scenes.Load("two");
+        h.Step(2);
+        Assert.Same(b, h.Assets.LoadTexture("two/b"));
+        // the store let go of "one/a", but something still holds it: asking again gives that one
+        GC.Collect();
+        Assert.Same(a, h.Assets.LoadSprite("one/a"));
+    }
+
+    [Fact]
+    public void Pictures_decoded_ahead_are_the_ones_the_scene_then_gets()
+    {
+        using var dir = new TempDir();
+        var h = PictureScenes(dir);
+        h.Assets.DecodesAhead = true;
+        h.Assets.ScenePictures = scene => scene == "two" ? new[] { "two/b", "missing/x" } : Array.Empty<string>();
+        h.Start("one");
+        h.Step();
+        h.Scenes.Expect("two");
+        Assert.True(SpinWait.SpinUntil(() => !h.Assets.DecodingAhead, 5000));
+        var ahead = h.Assets.NextDecodedAhead();
+        Assert.NotNull(ahead);
+        Assert.Null(h.Assets.NextDecodedAhead());
+        h.Scenes.Load("two");
+        h.Step(2);
+        Assert.Equal("two", h.Scenes.ActiveScene);
+        Assert.Same(ahead, h.Assets.LoadTexture("two/b"));
     }
 
     [Fact]

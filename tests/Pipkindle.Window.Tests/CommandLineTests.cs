@@ -36,6 +36,32 @@ public class CommandLineTests
         Assert.Contains("--version", CommandLine.Usage);
     }
 
+    [Fact]
+    public void Kiosk_is_read_and_help_lists_it_with_every_key_the_parent_area_writes()
+    {
+        Assert.True(CommandLine.Parse(["--kiosk"]).Kiosk);
+        Assert.False(CommandLine.Parse([]).Kiosk);
+        Assert.Contains("--kiosk", CommandLine.Usage);
+        var keys = new[]
+        {
+            Pipkindle.Game.ParentSettings.MusicVolumeKey, Pipkindle.Game.ParentSettings.EffectsVolumeKey, Pipkindle.Game.ParentSettings.MusicOnKey,
+            Pipkindle.Game.ParentSettings.EffectsOnKey, Pipkindle.Game.ParentSettings.KioskKey, Pipkindle.Game.ParentSettings.PlayTimeKey,
+            Pipkindle.Game.ParentSettings.PlayDayKey, Pipkindle.Game.ParentSettings.PlaySecondsKey,
+        };
+        Assert.All(keys, k => Assert.Contains(k, CommandLine.Usage));
+        Assert.All(Pipkindle.Game.ParentSettings.Choices, c => Assert.Contains(" " + c.Key, CommandLine.Usage.Replace("\n", " ")));
+        var readme = File.ReadAllText(Path.Combine(Repo(), "README.md"));
+        Assert.Contains("--kiosk", readme);
+        Assert.All(keys.Concat(Pipkindle.Game.ParentSettings.Choices.Select(c => Pipkindle.Game.ParentSettings.ShowPrefix + c.Key)), k => Assert.Contains("`" + k + "`", readme));
+    }
+
+    static string Repo()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Pipkindle.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root not found");
+    }
+
     [Theory]
     [InlineData("--size 1280", "--size")]
     [InlineData("--size 100x100", "at least 200x150")]

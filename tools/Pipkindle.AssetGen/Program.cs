@@ -3,7 +3,7 @@ using Pipkindle.AssetGen;
 
 // Regenerates assets/ from the pinned npm packages and Debian packages. Run by hand:
 //   dotnet run -c Release --project tools/Pipkindle.AssetGen [-- step ...]
-// Steps: inputs, colorblock, classic, cake, ui, sounds, fonts, catalogue (all when none is named).
+// Steps: inputs, colorblock, classic, cake, ui, sounds, fonts, catalogue, icons (all when none is named).
 var paths = Paths.Find();
 if (args.Length > 0 && args[0] == "scan")
 {
@@ -22,7 +22,7 @@ if (args.Length > 0 && args[0] == "scan")
     });
     return;
 }
-var steps = args.Length > 0 ? args.ToHashSet() : ["inputs", "colorblock", "classic", "cake", "ui", "sounds", "fonts", "catalogue"];
+var steps = args.Length > 0 ? args.ToHashSet() : ["inputs", "colorblock", "classic", "cake", "ui", "sounds", "fonts", "catalogue", "icons"];
 var total = Stopwatch.StartNew();
 
 void Step(string name, Action run)
@@ -61,6 +61,7 @@ Step("fonts", () =>
     File.Copy(Path.Combine(dir, "LICENSE_FONT"), paths.Asset("fonts/OFL", ".txt"), true);
 });
 Step("catalogue", () => Catalogue.Write(paths));
+Step("icons", () => Icons.Generate(paths, emoji));
 // Mock screens for looking at the content; not part of a normal run.
 Step("preview", () => Preview.Generate(paths, emoji));
 Console.WriteLine($"total: {total.Elapsed.TotalSeconds:0.0} s");

@@ -285,14 +285,17 @@ public static class Ui
             Raster.DrawIcon(c, _emoji.Get("sparkles"), 1110, 90, 120);
             Raster.DrawIcon(c, _emoji.Get("puzzle-piece"), 90, 110, 130, rotateDeg: -15);
         }));
-        // the window icon: the puzzle piece on a candy tile
-        Save("icon", Draw(256, 256, c =>
-        {
-            using var fill = new SKPaint { Color = Raster.Hex("#ffa94d"), IsAntialias = true };
-            c.DrawRoundRect(SKRect.Create(8, 8, 240, 240), 56, 56, fill);
-            Raster.DrawIcon(c, _emoji.Get("puzzle-piece"), 128, 128, 180, rotateDeg: -12);
-        }));
+        Save("icon", AppIcon(_emoji, 256));
     }
+
+    /// <summary>The app's icon, the puzzle piece on a candy tile, drawn at any size (the window's and the packages').</summary>
+    public static SKBitmap AppIcon(Emoji emoji, int size) => Draw(size, size, c =>
+    {
+        c.Scale(size / 256f);
+        using var fill = new SKPaint { Color = Raster.Hex("#ffa94d"), IsAntialias = true };
+        c.DrawRoundRect(SKRect.Create(8, 8, 240, 240), 56, 56, fill);
+        Raster.DrawIcon(c, emoji.Get("puzzle-piece"), 128, 128, 180, rotateDeg: -12);
+    });
 
     private static void Menu()
     {

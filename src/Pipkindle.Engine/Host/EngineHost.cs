@@ -80,6 +80,7 @@ public class EngineHost
         Bridge = o.Bridge ?? new DesktopHost(Log);
         Assets = new AssetStore(o.AssetsRoot ?? AssetFolder.Locate(Log), Log, Audio);
         DataDir = o.DataDir ?? "";
+        if (o.DataDir != null) AtomicFile.RemoveLeftovers(o.DataDir, Log);
         Settings = new SettingsStore(o.DataDir == null ? null : Path.Combine(o.DataDir, "settings.json"), Log);
         Progress = new ProgressStore(o.DataDir == null ? null : Path.Combine(o.DataDir, ProgressStore.FileName), Log);
     }
@@ -144,6 +145,9 @@ public class EngineHost
         return list;
     }
 
+    /// <summary>Pictures decoded ahead handed to the GPU per frame at most (each upload costs a few milliseconds).</summary>
+    public const int PreloadsPerFrame = 2;
+
     // ----- running -----
     /// <summary>Asks for the first scene; it is built at the start of the next frame.</summary>
     public void Start(string sceneName) => Scenes.Load(sceneName);
@@ -188,7 +192,9 @@ public class EngineHost
         World.RunUpdates(late: true);
         // 9. destroys
         World.ApplyDestroys();
-        // 10. render
+        // 10. render; first a few of the pictures decoded ahead for the next scene go to the GPU
+        if (Assets.DecodesAhead)
+            for (int i = 0; i < PreloadsPerFrame && Assets.NextDecodedAhead() is { } t; i++) Renderer.Preload(t);
         Render();
         Audio.Update(Time.UnscaledTime);
         Settings.Save();

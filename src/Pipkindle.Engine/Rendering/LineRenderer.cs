@@ -83,8 +83,10 @@ public sealed class LineRenderer : Component, IRenderable
     public float StartWidth { get => _startWidth; set { if (_startWidth != value) { _startWidth = value; Changed(0); } } }
     public float EndWidth { get => _endWidth; set { if (_endWidth != value) { _endWidth = value; Changed(0); } } }
     public float WidthMultiplier { get => _widthMultiplier; set { if (_widthMultiplier != value) { _widthMultiplier = value; Changed(0); } } }
-    public int NumCapVertices { get => _capVertices; set { value = Math.Max(0, value); if (_capVertices != value) { _capVertices = value; Changed(0); } } }
-    public int NumCornerVertices { get => _cornerVertices; set { _cornerVertices = Math.Max(0, value); Changed(0); } }
+    /// <summary>Most vertices of a round cap or corner: rounder than any screen shows, and a damaged value cannot make a huge mesh.</summary>
+    public const int MaxCapVertices = 64;
+    public int NumCapVertices { get => _capVertices; set { value = Math.Clamp(value, 0, MaxCapVertices); if (_capVertices != value) { _capVertices = value; Changed(0); } } }
+    public int NumCornerVertices { get => _cornerVertices; set { _cornerVertices = Math.Clamp(value, 0, MaxCapVertices); Changed(0); } }
     public ColorGradient ColorGradient { get => _gradient; set { _gradient = value ?? ColorGradient.Solid(Rgba.White); Changed(0); } }
     public Rgba StartColor => _gradient.Evaluate(0);
     public LineTextureMode TextureMode { get => _textureMode; set { if (_textureMode != value) { _textureMode = value; Changed(0); } } }

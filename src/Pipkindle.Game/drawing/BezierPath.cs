@@ -79,6 +79,9 @@ public class BezierPath
                 stack.Push(candidate);
             candidate = p;
         }
+        // two points, or every later one on or near the first: the curve joins the first and the last,
+        // listed from the top as below
+        if (stack.Count < 2) { stack.Push(candidate); Interpolate(new List<Vec3>(stack), scale); return; }
         var p1 = stack.Pop();
         var p0 = stack.Peek();
         var tangent = (p0 - candidate).Normalized;

@@ -70,6 +70,7 @@ namespace Wrenfield.Scribblewood.Logic
             }
             pointer--;
             CheckUnDoRedoButtonsStatus();
+            FindObjectOfType<FreeDrawAutosave>()?.PageChanged();
         }
 
         public void Redo()
@@ -83,6 +84,7 @@ namespace Wrenfield.Scribblewood.Logic
                 GiveOrder(e);
             }
             CheckUnDoRedoButtonsStatus();
+            FindObjectOfType<FreeDrawAutosave>()?.PageChanged();
         }
 
         static void GiveOrder(Element e)

@@ -1,256 +1,326 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Pipkindle.Engine;
 
 namespace Wrenfield.Scribblewood.Logic
 {
     /// <summary>
-    /// Keeps the page between visits: the visible marks are written to drawing/current.json in the data
-    /// folder when the page ends (any scene change, or the window closing) and put back at the next
-    /// visit, under whatever is drawn next. Marks hidden by undo are not kept; the history starts empty.
+    /// Keeps the page between visits in drawing/current.json of the data folder (see KeptPageFormat).
+    /// The page is written in the background a moment after each finished mark (undo and redo count),
+    /// from a snapshot taken on the main thread, one write at a time; and once more, at once, when the
+    /// page ends (any scene change, or the app ending on a close or a signal). At the next visit the
+    /// marks are put back under whatever is drawn next; marks hidden by undo are not kept and the
+    /// history starts empty.
+    ///
+    /// A kept mark that cannot be shown (damaged, or its picture missing) is logged, left off the page
+    /// and written back unchanged with every later save, so it returns when it can be shown. The trash
+    /// button's confirm clears the page and those marks with it.
+    ///
+    /// When current.json cannot be used (it cannot be read, or a newer version wrote it), it is left
+    /// untouched for the run and the run's drawing is kept beside it in a file of its own.
+    ///
     /// The holder must be the scene's first object: a scene change destroys objects in creation order,
     /// so this one still sees the whole page.
     /// </summary>
     public class FreeDrawAutosave : Behaviour
     {
-        public const int FormatVersion = 1;
+        public const int FormatVersion = KeptPageFormat.Version;
         public const string FileName = "drawing/current.json";
+        /// <summary>Seconds after the last finished mark before the page is written.</summary>
+        public const float SaveDelay = 2f;
+        /// <summary>Seconds after the first unsaved mark by which the page is written, however busy the drawing.</summary>
+        public const float LongestWait = 5f;
+        /// <summary>Seconds before a failed write is tried again.</summary>
+        public const float RetryDelay = 10f;
+        const int DetailedWarnings = 5;
 
         public FreeDrawGameManager? manager;
-        bool _leaveFileAlone;
-        bool _saved;
 
-        public string? FilePath => string.IsNullOrEmpty(Host.DataDir) ? null : System.IO.Path.Combine(Host.DataDir, FileName);
+        // the page's file for the rest of the run, once current.json has proved unusable
+        static string? _runFile;
+        static void ResetClassState() => _runFile = null;
 
-        public override void Awake() => Host.Quitting += Save;
+        readonly KeptPageWriter _writer = new();
+        readonly List<KeptMark> _carried = new();
+        readonly Dictionary<string, bool> _isAsset = new();
+        readonly HashSet<SceneObject> _warned = new();
+        int _changes, _snapshotChanges, _savedChanges;
+        double _pendingSince = -1, _lastChange, _retryAt;
+        bool _restored, _closed, _failing;
 
-        bool _restored;
+        public string? FilePath => string.IsNullOrEmpty(Host.DataDir) ? null : _runFile ?? System.IO.Path.Combine(Host.DataDir, FileName);
+
+        /// <summary>Time of the last background write, for the log and measurements.</summary>
+        public double LastWriteMilliseconds { get; private set; }
+
+        public override void Awake() => Host.Quitting += SaveNow;
 
         // after every Start, so the controller's start-up (which numbers strokes from 0) has run,
         // and before its first Update reads a press
         public override void Update()
         {
-            if (_restored) return;
-            _restored = true;
-            Restore();
+            if (!_restored)
+            {
+                _restored = true;
+                Restore();
+                return;
+            }
+            Collect();
+            double now = Time.UnscaledTime;
+            if (_closed || _changes == _snapshotChanges || _writer.Busy || now < _retryAt) return;
+            if (now - _lastChange >= SaveDelay || now - _pendingSince >= LongestWait) SaveInBackground();
         }
 
         public override void OnDestroy()
         {
-            Host.Quitting -= Save;
-            Save();
+            Host.Quitting -= SaveNow;
+            SaveNow();
         }
 
-        /// <summary>The trash button's confirm starts a new page: the kept one goes too.</summary>
+        /// <summary>A mark was finished, undone or redone: the page is written a moment later.</summary>
+        public void PageChanged()
+        {
+            double now = Time.UnscaledTime;
+            if (_pendingSince < 0) _pendingSince = now;
+            _lastChange = now;
+            _changes++;
+        }
+
+        /// <summary>The page has no unsaved change and no write under way.</summary>
+        public bool IsSaved => _changes == _savedChanges && !_writer.Busy;
+
+        /// <summary>Waits for a background write under way (tests; the page's end waits too).</summary>
+        public void WaitForWrite()
+        {
+            _writer.Wait();
+            Collect();
+        }
+
+        /// <summary>The trash button's confirm starts a new page: the kept one goes too, with marks not shown.</summary>
         public void Forget()
         {
+            WaitForWrite();
+            _carried.Clear();
+            _savedChanges = _snapshotChanges = _changes;
+            _pendingSince = -1;
             var path = FilePath;
-            if (path == null || _leaveFileAlone) return;
+            if (path == null) return;
             try { if (File.Exists(path)) File.Delete(path); }
             catch (Exception e) { Log.Warning($"drawing page: the kept page could not be removed: {e.Message}"); }
         }
 
-        public void Save()
+        /// <summary>Writes the whole page now, a stroke being drawn included (the page ends, or the app).</summary>
+        public void SaveNow()
         {
+            if (_closed) return;
+            _closed = true;
+            WaitForWrite();
             var path = FilePath;
-            if (path == null || _leaveFileAlone || _saved || manager == null || !manager.Exists()) return;
-            var page = manager.CurrentDrawingContents;
-            if (!page.Exists()) return;
-            var marks = new List<(int order, JsonObject mark)>();
-            foreach (var root in Host.World.RootObjects)
-                if (root.ActiveSelf && root.Name.StartsWith("Line", StringComparison.Ordinal) && root.GetComponent<LineRenderer>() is { } lr && lr.PositionCount > 0)
-                    if (StrokeToJson(root, lr) is { } s) marks.Add((lr.SortingOrder, s));
-            foreach (var child in page!.Obj.Children)
-                if (child.ActiveSelf && child.Name == "Stamp" && child.GetComponent<SpriteRenderer>() is { Sprite: not null } sr)
-                    marks.Add((sr.SortingOrder, StampToJson(child, sr)));
-            marks.Sort((a, b) => a.order.CompareTo(b.order));
-            var doc = new JsonObject { ["version"] = FormatVersion, ["marks"] = new JsonArray(marks.Select(m => (JsonNode)m.mark).ToArray()) };
+            if (path == null || manager == null || !manager.Exists() || !manager.CurrentDrawingContents.Exists()) return;
+            if (_changes == _savedChanges && manager.currentLine == null) return;
             try
             {
-                AtomicFile.WriteAllText(path, doc.ToJsonString());
-                _saved = true;
+                KeptPageFile.Save(path, Snapshot(finishedOnly: false));
+                _savedChanges = _changes;
             }
             catch (Exception e) { Log.Error($"drawing page: the page could not be kept: {e.Message}"); }
         }
 
-        JsonObject? StrokeToJson(SceneObject obj, LineRenderer lr)
+        void SaveInBackground()
         {
-            var o = new JsonObject
+            var path = FilePath;
+            if (path == null || manager == null || !manager.Exists() || !manager.CurrentDrawingContents.Exists()) return;
+            var page = Snapshot(finishedOnly: true);
+            if (!_writer.Start(path, page, _changes)) return;
+            _snapshotChanges = _changes;
+            _pendingSince = -1;
+        }
+
+        void Collect()
+        {
+            if (_writer.Collect() is not { } done) return;
+            LastWriteMilliseconds = done.Milliseconds;
+            if (done.Error == null)
             {
-                ["kind"] = "stroke",
-                ["order"] = lr.SortingOrder,
-                ["positions"] = Points(lr.Positions),
-                ["startWidth"] = lr.StartWidth,
-                ["endWidth"] = lr.EndWidth,
-                ["caps"] = lr.NumCapVertices,
-                ["tile"] = lr.TextureMode == LineTextureMode.Tile,
-                ["colors"] = Gradient(lr.ColorGradient),
-            };
-            var texture = lr.Material?.MainTexture;
-            if (texture != null)
-            {
-                if (!Assets.Exists(texture.Name, ".png")) { Log.Warning($"drawing page: a stroke's picture '{texture.Name}' is not an asset; the stroke is not kept"); return null; }
-                o["texture"] = texture.Name;
+                _savedChanges = Math.Max(_savedChanges, done.Stamp);
+                if (_failing) Log.Info("drawing page: the page is kept again");
+                _failing = false;
+                return;
             }
-            var drips = new JsonArray();
+            // the changes are still unsaved: try again later, and say so once
+            if (!_failing) Log.Error($"drawing page: the page could not be kept: {done.Error.Message}; trying again");
+            _failing = true;
+            _snapshotChanges = _savedChanges;
+            _retryAt = Time.UnscaledTime + RetryDelay;
+            if (_pendingSince < 0) _pendingSince = Time.UnscaledTime;
+        }
+
+        // ----- the page as data -----
+
+        /// <summary>
+        /// The visible marks and the marks kept but not shown, in drawing order: plain data that can be
+        /// written on another thread. finishedOnly leaves out the stroke being drawn.
+        /// </summary>
+        public KeptPage Snapshot(bool finishedOnly)
+        {
+            var page = manager!.CurrentDrawingContents!;
+            var skip = finishedOnly ? manager.currentLine?.Obj : null;
+            var marks = new List<KeptMark>();
+            foreach (var root in Host.World.RootObjects)
+                if (root != skip && root.ActiveSelf && root.Name.StartsWith("Line", StringComparison.Ordinal) && root.GetComponent<LineRenderer>() is { PositionCount: > 0 } lr)
+                    if (StrokeOf(root, lr) is { } s) marks.Add(s);
+            foreach (var child in page.Obj.Children)
+                if (child.ActiveSelf && !child.IsDestroyed && child.Name == "Stamp" && child.GetComponent<SpriteRenderer>() is { Sprite: not null } sr)
+                    marks.Add(new KeptStamp
+                    {
+                        Order = sr.SortingOrder, Picture = sr.Sprite!.Name, At = new Vec2(child.Position.x, child.Position.y),
+                        Rotation = child.EulerAngles.z, Scale = child.LossyScale.x, Color = sr.Color,
+                    });
+            marks.AddRange(_carried);
+            var kept = new KeptPage();
+            kept.Marks.AddRange(marks.OrderBy(m => m.Order)); // stable: equal orders keep their places
+            return kept;
+        }
+
+        KeptStroke? StrokeOf(SceneObject obj, LineRenderer lr)
+        {
+            var texture = lr.Material?.MainTexture;
+            if (texture != null && !IsAsset(texture.Name))
+            {
+                if (_warned.Add(obj)) Log.Warning($"drawing page: a stroke's picture '{texture.Name}' is not an asset; the stroke is not kept");
+                return null;
+            }
+            var positions = lr.Positions;
+            var points = new float[positions.Count * 2];
+            for (int i = 0; i < positions.Count; i++) { points[2 * i] = positions[i].x; points[2 * i + 1] = positions[i].y; }
+            List<KeptDrip>? drips = null;
             foreach (var child in obj.Children)
             {
                 var paint = child.GetComponent<PaintLine>();
                 var dl = child.GetComponent<LineRenderer>();
                 if (paint == null || dl == null) continue;
                 // a drip is kept where it comes to rest
-                drips.Add(new JsonObject
-                {
-                    ["from"] = Point(paint.firstPoint), ["to"] = Point(paint.targetPoint),
-                    ["startWidth"] = paint.startWidth, ["endWidth"] = paint.targetWidth, ["caps"] = dl.NumCapVertices,
-                });
+                (drips ??= new()).Add(new KeptDrip(new Vec2(paint.firstPoint.x, paint.firstPoint.y), new Vec2(paint.targetPoint.x, paint.targetPoint.y),
+                    paint.startWidth, paint.targetWidth, dl.NumCapVertices));
             }
-            o["drips"] = drips;
-            return o;
+            return new KeptStroke
+            {
+                Order = lr.SortingOrder, Points = points, StartWidth = lr.StartWidth, EndWidth = lr.EndWidth, Caps = lr.NumCapVertices,
+                Tile = lr.TextureMode == LineTextureMode.Tile, Colors = lr.ColorGradient.Keys.ToArray(), Texture = texture?.Name,
+                Drips = drips?.ToArray() ?? Array.Empty<KeptDrip>(),
+            };
         }
 
-        static JsonObject StampToJson(SceneObject obj, SpriteRenderer sr) => new()
+        bool IsAsset(string picture)
         {
-            ["kind"] = "stamp",
-            ["order"] = sr.SortingOrder,
-            ["picture"] = sr.Sprite!.Name,
-            ["at"] = Point(obj.Position),
-            ["rotation"] = obj.EulerAngles.z,
-            ["scale"] = obj.LossyScale.x,
-            ["color"] = Colour(sr.Color),
-        };
+            if (!_isAsset.TryGetValue(picture, out var yes)) _isAsset[picture] = yes = Assets.Exists(picture, ".png");
+            return yes;
+        }
+
+        // ----- putting the page back -----
 
         void Restore()
         {
             var path = FilePath;
-            if (path == null || manager == null || !File.Exists(path)) return;
-            JsonObject doc;
-            try
+            if (path == null || manager == null) return;
+            var loaded = KeptPageFile.Load(path);
+            switch (loaded.State)
             {
-                doc = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("not an object");
-                int version = doc["version"]?.GetValue<int>() ?? throw new JsonException("no version");
-                if (version > FormatVersion)
-                {
-                    _leaveFileAlone = true;
-                    Log.Warning($"drawing page: the kept page was written by a newer version ({version}); it is left as it is and the page starts blank");
+                case KeptPageFile.State.Missing: return;
+                case KeptPageFile.State.Corrupt:
+                    Log.Warning($"drawing page: the kept page could not be read ({loaded.Problem}); it was set aside as '{loaded.SetAsideAs}' and the page starts blank");
                     return;
-                }
-                if (doc["marks"] is not JsonArray) throw new JsonException("no marks");
-            }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
-            {
-                var aside = AtomicFile.SetAside(path);
-                Log.Warning($"drawing page: the kept page could not be read ({e.Message}); it was set aside as '{aside}' and the page starts blank");
-                return;
+                case KeptPageFile.State.Unreadable:
+                    KeepRunBeside(path, $"cannot be read ({loaded.Problem})");
+                    return;
+                case KeptPageFile.State.Newer:
+                    KeepRunBeside(path, $"was written by a newer version ({loaded.Version})");
+                    return;
             }
             var page = manager.CurrentDrawingContents;
             if (page == null) return;
-            int lines = 0, highest = page.currentSortingOrder;
-            foreach (var node in (JsonArray)doc["marks"]!)
+            int lines = 0, highest = page.currentSortingOrder, warnings = 0;
+            foreach (var mark in loaded.Page!.Marks)
             {
-                try
+                string? problem = mark switch
                 {
-                    if (node is not JsonObject m) continue;
-                    int order = m["order"]!.GetValue<int>();
-                    bool made = (string?)m["kind"] switch
-                    {
-                        "stroke" => RestoreStroke(m, order, ref lines),
-                        "stamp" => RestoreStamp(m, order, page),
-                        _ => false,
-                    };
-                    if (made) highest = Math.Max(highest, order);
-                }
-                catch (Exception e)
-                {
-                    Log.Warning($"drawing page: a kept mark could not be read ({e.Message}); it is left out");
-                }
+                    KeptStroke s => BuildStroke(s, ref lines),
+                    KeptStamp s => BuildStamp(s, page),
+                    KeptUnusedMark u => $"a kept mark could not be read ({u.Reason})",
+                    _ => "a kept mark is of an unknown kind",
+                };
+                highest = Math.Max(highest, mark.Order);
+                if (problem == null) continue;
+                _carried.Add(mark);
+                if (++warnings <= DetailedWarnings) Log.Warning($"drawing page: {problem}; it is left out and kept in the file");
             }
+            if (warnings > DetailedWarnings) Log.Warning($"drawing page: {warnings} kept marks in all are left out and kept in the file");
             manager.linesCount = Math.Max(manager.linesCount, lines);
             page.currentSortingOrder = Math.Max(highest, page.lastPartSortingOrder);
         }
 
-        bool RestoreStroke(JsonObject m, int order, ref int lines)
+        void KeepRunBeside(string path, string why)
+        {
+            var dir = System.IO.Path.GetDirectoryName(path)!;
+            var beside = System.IO.Path.Combine(dir, "page-" + DateTime.Now.ToString("yyyyMMdd-HHmmss") + ".json");
+            for (int n = 1; File.Exists(beside); n++) beside = System.IO.Path.Combine(dir, $"page-{DateTime.Now:yyyyMMdd-HHmmss}-{n}.json");
+            _runFile = beside;
+            Log.Warning($"drawing page: the kept page {why}; it is left as it is, the page starts blank and this run's drawing is kept in '{beside}'");
+        }
+
+        /// <summary>Makes a checked stroke; returns why it cannot be shown, or null.</summary>
+        string? BuildStroke(KeptStroke s, ref int lines)
         {
             Material material;
-            var texturePath = (string?)m["texture"];
-            if (texturePath != null)
+            if (s.Texture != null)
             {
-                var texture = Assets.LoadTexture(texturePath);
-                if (texture == null) { Log.Warning($"drawing page: a kept stroke's picture '{texturePath}' is missing; the stroke is left out"); return false; }
+                var texture = IsAsset(s.Texture) ? Assets.LoadTexture(s.Texture) : null;
+                if (texture == null) return $"a kept stroke's picture '{s.Texture}' is missing";
                 material = new Material(Line.DefaultShader, texture);
             }
             else material = new Material(Line.DefaultShader);
+            var gradient = s.Colors.Length > 0 ? new ColorGradient(s.Colors) : ColorGradient.Solid(Rgba.Black);
             var obj = Host.CreateObject("Line" + lines++);
             var lr = obj.AddComponent<LineRenderer>();
             lr.Material = material;
-            lr.SetPositions(ReadPoints(m["positions"]));
-            lr.StartWidth = m["startWidth"]!.GetValue<float>();
-            lr.EndWidth = m["endWidth"]!.GetValue<float>();
-            lr.NumCapVertices = m["caps"]!.GetValue<int>();
-            lr.TextureMode = m["tile"]!.GetValue<bool>() ? LineTextureMode.Tile : LineTextureMode.Stretch;
-            lr.ColorGradient = ReadGradient(m["colors"]);
-            lr.SortingOrder = order;
-            if (m["drips"] is JsonArray drips)
-                foreach (var d in drips.OfType<JsonObject>())
-                {
-                    var drip = Host.CreateObject("PaintLine", obj);
-                    var dl = drip.AddComponent<LineRenderer>();
-                    dl.Material = material;
-                    dl.ColorGradient = lr.ColorGradient;
-                    dl.SortingOrder = order;
-                    dl.NumCapVertices = d["caps"]!.GetValue<int>();
-                    dl.SetPositions(new[] { ReadPoint(d["from"]), ReadPoint(d["to"]) });
-                    dl.StartWidth = d["startWidth"]!.GetValue<float>();
-                    dl.EndWidth = d["endWidth"]!.GetValue<float>();
-                }
-            return true;
+            var positions = new Vec3[s.PointCount];
+            for (int i = 0; i < positions.Length; i++) positions[i] = new Vec3(s.Points[2 * i], s.Points[2 * i + 1]);
+            lr.SetPositions(positions);
+            lr.StartWidth = s.StartWidth;
+            lr.EndWidth = s.EndWidth;
+            lr.NumCapVertices = s.Caps;
+            lr.TextureMode = s.Tile ? LineTextureMode.Tile : LineTextureMode.Stretch;
+            lr.ColorGradient = gradient;
+            lr.SortingOrder = s.Order;
+            foreach (var d in s.Drips)
+            {
+                var drip = Host.CreateObject("PaintLine", obj);
+                var dl = drip.AddComponent<LineRenderer>();
+                dl.Material = material;
+                dl.ColorGradient = gradient;
+                dl.SortingOrder = s.Order;
+                dl.NumCapVertices = d.Caps;
+                dl.SetPositions(new[] { new Vec3(d.From.x, d.From.y), new Vec3(d.To.x, d.To.y) });
+                dl.StartWidth = d.StartWidth;
+                dl.EndWidth = d.EndWidth;
+            }
+            return null;
         }
 
-        bool RestoreStamp(JsonObject m, int order, DrawingContents page)
+        string? BuildStamp(KeptStamp s, DrawingContents page)
         {
-            var picture = (string?)m["picture"] ?? "";
-            var texture = Assets.Exists(picture, ".png") ? Assets.LoadTexture(picture) : null;
-            if (texture == null) { Log.Warning($"drawing page: a kept stamp's picture '{picture}' is missing; the stamp is left out"); return false; }
+            var texture = IsAsset(s.Picture) ? Assets.LoadTexture(s.Picture) : null;
+            if (texture == null) return $"a kept stamp's picture '{s.Picture}' is missing";
             var stamp = manager!.stampPrefab != null ? Instantiate(manager.stampPrefab) : Host.CreateObject("Stamp");
             stamp.Name = "Stamp";
             stamp.SetParent(page.Obj, false);
-            stamp.Position = ReadPoint(m["at"]);
-            stamp.EulerAngles = new Vec3(0, 0, m["rotation"]!.GetValue<float>());
-            float scale = m["scale"]!.GetValue<float>();
-            stamp.LocalScale = new Vec3(scale, scale, 1);
+            stamp.Position = new Vec3(s.At.x, s.At.y);
+            stamp.EulerAngles = new Vec3(0, 0, s.Rotation);
+            stamp.LocalScale = new Vec3(s.Scale, s.Scale, 1);
             var sr = stamp.GetComponent<SpriteRenderer>() ?? stamp.AddComponent<SpriteRenderer>();
             sr.Sprite = Sprite.Create(texture, new RectF(0, 0, texture.Width, texture.Height), new Vec2(0.5f, 0.5f));
-            sr.Sprite.Name = picture;
-            sr.Color = Rgba.FromHex((string?)m["color"] ?? "#FFFFFFFF");
-            sr.SortingOrder = order;
-            return true;
-        }
-
-        // ----- small JSON helpers -----
-        static JsonArray Point(Vec3 p) => new(p.x, p.y);
-        static JsonArray Points(IReadOnlyList<Vec3> ps)
-        {
-            var a = new JsonArray();
-            foreach (var p in ps) { a.Add(p.x); a.Add(p.y); }
-            return a;
-        }
-        static Vec3 ReadPoint(JsonNode? n) => new(n![0]!.GetValue<float>(), n[1]!.GetValue<float>());
-        static List<Vec3> ReadPoints(JsonNode? n)
-        {
-            var a = (JsonArray)n!;
-            var list = new List<Vec3>(a.Count / 2);
-            for (int i = 0; i + 1 < a.Count; i += 2) list.Add(new Vec3(a[i]!.GetValue<float>(), a[i + 1]!.GetValue<float>()));
-            return list;
-        }
-        static string Colour(Rgba c) { var b = c.ToRgba32(); return $"#{b.r:X2}{b.g:X2}{b.b:X2}{b.a:X2}"; }
-        static JsonArray Gradient(ColorGradient g) => new(g.Keys.Select(k => (JsonNode)new JsonObject { ["t"] = k.Time, ["color"] = Colour(k.Color) }).ToArray());
-        static ColorGradient ReadGradient(JsonNode? n)
-        {
-            var g = new ColorGradient();
-            if (n is JsonArray a)
-                foreach (var k in a.OfType<JsonObject>())
-                    g.Keys.Add(new ColorKey(Rgba.FromHex((string)k["color"]!), k["t"]!.GetValue<float>()));
-            return g.Keys.Count > 0 ? g : ColorGradient.Solid(Rgba.Black);
+            sr.Sprite.Name = s.Picture;
+            sr.Color = s.Color;
+            sr.SortingOrder = s.Order;
+            return null;
         }
     }
 }

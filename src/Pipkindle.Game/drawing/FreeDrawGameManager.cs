@@ -42,6 +42,8 @@ namespace Wrenfield.Scribblewood.Logic
         DrawingContents? Page => ShapeIndex >= 0 && ShapeIndex < FreeDrawArea.shapesDrawingContents.Count
             ? FreeDrawArea.shapesDrawingContents[ShapeIndex] : null;
         DrawHistory? History => Page.Exists() ? Page!.Obj.GetComponent<DrawHistory>() : null;
+        FreeDrawAutosave? _autosave;
+        FreeDrawAutosave? Autosave => _autosave.Exists() ? _autosave : _autosave = FindObjectOfType<FreeDrawAutosave>();
 
         public override void Awake() => uiEvents = FindObjectOfType<FreeDrawUIEvents>();
 
@@ -271,7 +273,12 @@ namespace Wrenfield.Scribblewood.Logic
                     if (phase == TouchPhase.Began) BeginLine();
                     else if (phase == TouchPhase.Ended) EndLine();
                 }
-                else currentLine = null;
+                else if (currentLine != null)
+                {
+                    // a second finger ends the stroke where it is: it stays on the page
+                    currentLine = null;
+                    Autosave?.PageChanged();
+                }
             }
             else if (Input.GetMouseButtonDown(0)) BeginLine();
             else if (Input.GetMouseButtonUp(0)) EndLine();
@@ -334,6 +341,7 @@ namespace Wrenfield.Scribblewood.Logic
                     else DiscardLine();
                 }
                 Destroy(currentLine);
+                Autosave?.PageChanged();
             }
             SetCursorDefaultSize();
             currentLine = null;
@@ -384,6 +392,7 @@ namespace Wrenfield.Scribblewood.Logic
                 if (currentToolContent.applyColor) sr.Color = currentToolContent.FirstColor;
             }
             sr.SortingOrder = order;
+            Autosave?.PageChanged();
         }
 
         void FillInput()

@@ -85,6 +85,33 @@ public class StrokeTests
         }
     }
 
+    public static TheoryData<float[], int> Short => new()
+    {
+        // x of the source points (y 0) -> curves fitted
+        { new float[0], 0 },
+        { new[] { 1f }, 0 },
+        { new[] { 0f, 1f }, 1 },
+        { new[] { 2f, 2f }, 1 },
+        { new[] { 2f, 2f, 2f }, 1 },
+        { new[] { 0f, 0.001f, 0.002f, 0.003f }, 1 },
+        { new[] { 0f, 1f, 2f }, 2 },
+    };
+
+    [Theory, MemberData(nameof(Short))]
+    public void Sampling_takes_any_number_of_points_and_repeated_ones(float[] xs, int curves)
+    {
+        var path = new BezierPath();
+        path.Interpolate(new List<Vec3> { P(5, 5), P(6, 6), P(7, 5) }, 0.3f); // stale curves must go
+        path.SamplePoints(xs.Select(x => P(x, 0)).ToList(), 0.01f, 0.25f, 0.3f);
+        if (xs.Length < 2) return; // nothing to thin: nothing happens
+        Assert.Equal(curves, path.curveCount);
+        var drawn = new List<Vec3>();
+        path.AppendDrawingPoints(drawn);
+        Assert.All(drawn, p => Assert.True(float.IsFinite(p.x) && float.IsFinite(p.y)));
+        Assert.Contains(P(xs[^1], 0), drawn);
+        Assert.Contains(P(xs[0], 0), drawn);
+    }
+
     [Fact]
     public void The_in_order_sampling_gives_exactly_the_points_of_the_inserting_one()
     {

@@ -1,0 +1,240 @@
+using System.Text.Json;
+using Pipkindle.Engine;
+using Wrenfield.Scribblewood.Logic;
+
+namespace Pipkindle.Game.Tests.Drawing;
+
+/// <summary>The kept page is written while drawing, and a damaged or unreadable one never costs a mark.</summary>
+public class KeptPageTests
+{
+    static FreeDrawAutosave Autosave(DrawingPage page) => page.Host.FindObjectOfType<FreeDrawAutosave>()!;
+    static string KeptFile(TempDir data) => Path.Combine(data.Path, FreeDrawAutosave.FileName);
+
+    static void WritePage(TempDir data, string json)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(KeptFile(data))!);
+        File.WriteAllText(KeptFile(data), json);
+    }
+
+    /// <summary>The kept marks as JSON text, in file order.</summary>
+    static List<string> KeptMarks(TempDir data)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(KeptFile(data)));
+        return doc.RootElement.GetProperty("marks").EnumerateArray().Select(m => m.GetRawText()).ToList();
+    }
+
+    const string GoodStroke = """{"kind":"stroke","order":1,"positions":[0,0,1,0,2,1],"startWidth":0.1,"endWidth":0.1,"caps":8,"tile":false,"colors":[{"t":0,"color":"#FF0000FF"}],"drips":[]}""";
+
+    [Fact]
+    public void A_finished_mark_is_kept_a_moment_later_without_leaving_the_page()
+    {
+        using var data = new TempDir();
+        var page = new DrawingPage(dataDir: data.Path);
+        page.MouseStroke(new Vec2(-3, 0), new Vec2(-2, 1), new Vec2(-1, 0));
+        page.Host.StepSeconds(FreeDrawAutosave.SaveDelay * 0.5f);
+        Autosave(page).WaitForWrite();
+        Assert.False(File.Exists(KeptFile(data)));   // not at once: a quick next mark joins the same write
+
+        page.Host.StepSeconds(FreeDrawAutosave.SaveDelay * 0.5f + 0.1f);
+        Autosave(page).WaitForWrite();
+        Assert.True(Autosave(page).IsSaved);
+        // the app is killed here: the next launch finds the stroke
+        var again = new DrawingPage(dataDir: data.Path);
+        Assert.Single(again.Strokes());
+    }
+
+    [Fact]
+    public void Busy_drawing_is_kept_within_the_longest_wait_and_the_stroke_being_drawn_is_not_half_kept()
+    {
+        using var data = new TempDir();
+        var page = new DrawingPage(dataDir: data.Path);
+        // a stamp every second: never two quiet seconds
+        page.Choose("Stamp");
+        int stamps = 0;
+        while (page.Host.Time.UnscaledTime < FreeDrawAutosave.LongestWait + 1.5)
+        {
+            page.MouseTap(-4 + stamps, 0);
+            stamps++;
+            page.Host.StepSeconds(0.9f);
+        }
+        Autosave(page).WaitForWrite();
+        Assert.InRange(KeptMarks(data).Count, 4, stamps);
+
+        // pressed and held: the held stroke is not in the background write
+        page.Choose("Pencil");
+        page.Script.MoveMouse(page.Screen(0, -3));
+        page.Host.Step();
+        page.Script.MouseDown();
+        page.Host.Step();
+        page.Script.MoveMouse(page.Screen(2, -3));
+        page.Host.StepSeconds(FreeDrawAutosave.LongestWait + 1);
+        Autosave(page).WaitForWrite();
+        Assert.Equal(stamps, KeptMarks(data).Count);
+        Assert.DoesNotContain(KeptMarks(data), m => m.Contains("\"stroke\""));
+    }
+
+    [Fact]
+    public void Undo_and_redo_are_kept_too()
+    {
+        using var data = new TempDir();
+        var page = new DrawingPage(dataDir: data.Path);
+        page.MouseStroke(new Vec2(-3, 0), new Vec2(-2, 0), new Vec2(-1, 0));
+        page.MouseStroke(new Vec2(-3, 2), new Vec2(-2, 2), new Vec2(-1, 2));
+        page.Host.TapObject(page.Object("UndoButton"));
+        page.Host.StepSeconds(FreeDrawAutosave.SaveDelay + 0.1f);
+        Autosave(page).WaitForWrite();
+        Assert.Single(KeptMarks(data));
+    }
+
+    [Fact]
+    public void The_page_is_kept_as_version_2_with_packed_points_and_a_version_1_page_still_opens()
+    {
+        using var data = new TempDir();
+        WritePage(data, "{\"version\":1,\"marks\":[" + GoodStroke + "]}");
+        var page = new DrawingPage(dataDir: data.Path);
+        var restored = Assert.Single(page.Strokes()).GetComponent<LineRenderer>()!;
+        Assert.Equal(new[] { new Vec3(0, 0), new Vec3(1, 0), new Vec3(2, 1) }, restored.Positions);
+        page.MouseStroke(new Vec2(-3, 2), new Vec2(-2.2f, 2.7f), new Vec2(-1, 2));
+        var drawn = page.Strokes().Last().GetComponent<LineRenderer>()!.Positions.ToList();
+        page.LeaveAndComeBack();
+
+        using (var doc = JsonDocument.Parse(File.ReadAllText(KeptFile(data))))
+        {
+            Assert.Equal(2, doc.RootElement.GetProperty("version").GetInt32());
+            var packed = doc.RootElement.GetProperty("marks")[1].GetProperty("points").GetBytesFromBase64();
+            var floats = new float[packed.Length / 4];
+            Buffer.BlockCopy(packed, 0, floats, 0, packed.Length);
+            Assert.Equal(drawn.SelectMany(p => new[] { p.x, p.y }), floats);
+        }
+        Assert.Equal(drawn, page.Strokes().Last().GetComponent<LineRenderer>()!.Positions);
+        Assert.Equal(2, page.Strokes().Count);
+    }
+
+    public static TheoryData<string, string> Damaged => new()
+    {
+        { """{"kind":"stroke","order":2,"positions":[0,1,1,1],"startWidth":0.1,"endWidth":0.1,"caps":2000000000,"tile":false,"colors":[]}""", "caps 2000000000 is out of range" },
+        { """{"kind":"stroke","order":2,"positions":[0,1,1e39,1],"startWidth":0.1,"endWidth":0.1,"caps":8,"tile":false,"colors":[]}""", "outside the page" },
+        { """{"kind":"stroke","order":2,"positions":[0,1,1,1],"startWidth":"wide","endWidth":0.1,"caps":8,"tile":false,"colors":[]}""", "startWidth is not a number" },
+        { """{"kind":"stroke","order":2,"points":"AAAAAAAAgD8AAAAA","startWidth":0.1,"endWidth":0.1,"caps":8,"tile":false,"colors":[]}""", "points are cut short" },
+        { """{"kind":"stroke","order":2,"positions":[0,1,1,1],"startWidth":0.1,"endWidth":0.1,"caps":8,"tile":false,"colors":[{"t":0,"color":"red"}]}""", "is not #RRGGBB" },
+        { """{"kind":"stamp","order":2,"picture":"ui/draw/stamp1","at":[1,"x"],"rotation":5,"scale":1,"color":"#FFFFFFFF"}""", "outside the page" },
+        { """{"kind":"cloud","order":2}""", "unknown kind 'cloud'" },
+        { """[1,2]""", "not an object" },
+    };
+
+    [Theory, MemberData(nameof(Damaged))]
+    public void A_damaged_mark_is_not_made_at_all_and_is_written_back_unchanged_by_every_later_save(string damaged, string why)
+    {
+        using var data = new TempDir();
+        WritePage(data, "{\"version\":1,\"marks\":[" + GoodStroke + "," + damaged + "]}");
+        var page = new DrawingPage(dataDir: data.Path);
+        Assert.Single(page.Strokes());
+        Assert.Empty(page.Stamps());
+        Assert.True(page.Host.Log.Contains(why), string.Join("\n", page.Host.Log.Entries));
+        Assert.Equal(1, page.Host.Log.Entries.Count(e => e.Text.Contains("left out and kept in the file")));
+
+        // later saves go through, above the damaged mark, and keep it as it was
+        page.MouseStroke(new Vec2(-3, 2), new Vec2(-2, 2), new Vec2(-1, 2));
+        page.LeaveAndComeBack();
+        page.MouseStroke(new Vec2(-3, 3), new Vec2(-2, 3), new Vec2(-1, 3));
+        page.LeaveAndComeBack();
+        Assert.Equal(3, page.Strokes().Count);
+        var marks = KeptMarks(data);
+        Assert.Equal(4, marks.Count);
+        Assert.Equal(damaged, marks[1]);
+    }
+
+    [Fact]
+    public void A_mark_whose_picture_is_missing_stays_in_the_file_and_comes_back_with_its_picture()
+    {
+        using var data = new TempDir();
+        using var art = new TempDir();
+        var assets = DrawingPage.ArtFixture(art);
+        var picture = Path.Combine(assets, "ui", "draw", "stamp3.png");
+        var kept = File.ReadAllBytes(picture);
+        File.Delete(picture);
+        WritePage(data, """
+            {"version":1,"marks":[
+              {"kind":"stamp","order":1,"picture":"ui/draw/stamp3","at":[1,1],"rotation":5,"scale":1,"color":"#FFFFFFFF"},
+              {"kind":"stroke","order":2,"positions":[0,1,1,1],"startWidth":0.1,"endWidth":0.1,"caps":0,"tile":true,"texture":"ui/draw/stamp3","colors":[]}
+            ]}
+            """);
+        var page = new DrawingPage(assets, dataDir: data.Path);
+        Assert.Empty(page.Stamps());
+        Assert.Empty(page.Strokes());
+        page.MouseStroke(new Vec2(-3, 2), new Vec2(-2, 2), new Vec2(-1, 2));
+        page.LeaveAndComeBack();
+        Assert.Single(page.Strokes());
+        Assert.Equal(3, KeptMarks(data).Count);
+
+        File.WriteAllBytes(picture, kept);
+        var later = new DrawingPage(assets, dataDir: data.Path);
+        Assert.Single(later.Stamps());
+        Assert.Equal(2, later.Strokes().Count);
+        Assert.Equal(1, later.Stamps()[0].GetComponent<SpriteRenderer>()!.SortingOrder);
+        Assert.Equal(new[] { 2, 3 }, later.Strokes().Select(s => s.GetComponent<LineRenderer>()!.SortingOrder).Order());
+    }
+
+    [Fact]
+    public void The_trash_confirm_clears_the_marks_not_shown_as_well()
+    {
+        using var data = new TempDir();
+        WritePage(data, "{\"version\":1,\"marks\":[" + GoodStroke + ",{\"kind\":\"cloud\",\"order\":2}]}");
+        var page = new DrawingPage(dataDir: data.Path);
+        page.Host.TapObject(page.Object("TrashButton"));
+        page.Host.Step(10);
+        page.Host.TapObject(page.Object("YesButton"));
+        page.Host.Step();
+        page.MouseStroke(new Vec2(-3, 2), new Vec2(-2, 2), new Vec2(-1, 2));
+        page.LeaveAndComeBack();
+        Assert.Single(KeptMarks(data));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kept_page_that_cannot_be_read_or_is_newer_is_left_untouched_and_the_run_is_kept_beside_it(bool unreadable)
+    {
+        using var data = new TempDir();
+        var content = unreadable ? "{\"version\":1,\"marks\":[" + GoodStroke + "]}" : "{\"version\":9,\"marks\":[]}";
+        WritePage(data, content);
+        var file = KeptFile(data);
+        StoredFile.ReadFault = p => unreadable && p == file ? new UnauthorizedAccessException("Access to the path is denied.") : null;
+        try
+        {
+            var page = new DrawingPage(dataDir: data.Path);
+            Assert.Empty(page.Strokes());
+            Assert.True(page.Host.Log.Contains(unreadable ? "cannot be read" : "written by a newer version"));
+            page.MouseStroke(new Vec2(-3, 2), new Vec2(-2, 2), new Vec2(-1, 2));
+            page.LeaveAndComeBack();
+            Assert.Single(page.Strokes());   // this run's drawing, from the file beside
+            page.Host.Shutdown();
+        }
+        finally { StoredFile.ReadFault = null; }
+        Assert.Equal(content, File.ReadAllText(file));
+        var dir = Path.GetDirectoryName(file)!;
+        Assert.Empty(Directory.GetFiles(dir, "current.json.corrupt-*"));
+        var beside = Assert.Single(Directory.GetFiles(dir, "page-*.json"));
+        Assert.Single(KeptPageFormat.Read(File.ReadAllBytes(beside)).Page!.Marks);
+    }
+
+    [Fact]
+    public void A_failed_background_write_is_said_once_and_tried_again()
+    {
+        using var data = new TempDir();
+        var page = new DrawingPage(dataDir: data.Path);
+        AtomicFile.AfterTempWritten = _ => throw new IOException("disk full");
+        try
+        {
+            page.MouseStroke(new Vec2(-3, 0), new Vec2(-2, 0), new Vec2(-1, 0));
+            for (int i = 0; i < 3; i++) { page.Host.StepSeconds(FreeDrawAutosave.RetryDelay); Autosave(page).WaitForWrite(); }
+            page.Host.Step();
+        }
+        finally { AtomicFile.AfterTempWritten = null; }
+        Assert.Equal(1, page.Host.Log.Entries.Count(e => e.Text.Contains("could not be kept")));
+        page.Host.StepSeconds(FreeDrawAutosave.RetryDelay + 0.1f);
+        Autosave(page).WaitForWrite();
+        Assert.True(Autosave(page).IsSaved);
+        Assert.Single(KeptMarks(data));
+    }
+}
