@@ -125,6 +125,53 @@ public class ParentAreaTests
     }
 }
 
+public class ParentAreaDrawingsTests
+{
+    [Fact]
+    public void Open_folder_hands_the_pictures_folder_to_the_opener_and_delete_all_asks_first()
+    {
+        using var f = new ShellFixture();
+        using var data = new TempDir();
+        using var pictures = new TempDir();
+        var before = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", pictures.Path);
+        try
+        {
+            var pages = Path.Combine(data.Path, "drawing", "pages");
+            Directory.CreateDirectory(pages);
+            File.WriteAllText(Path.Combine(data.Path, "drawing", "current.json"), "{}");
+            File.WriteAllText(Path.Combine(pages, "a.json"), "{}");
+            File.WriteAllText(Path.Combine(pages, "a.png"), "");
+            File.WriteAllText(Path.Combine(pictures.Path, "mine.png"), "");
+            var h = f.Launch(dataDir: data.Path);
+            var opener = new RecordingOpener();
+            DesktopShell.Opener = opener;
+            h.Start("Menu");
+            h.Step(2);
+            h.TapPath("Page1/Parent");
+            Grown.Pass(h);
+            string saved = ParentArea.ScreenName + "/Card/PageSaved/";
+            h.TapPath(ParentArea.ScreenName + "/Card/TabSaved");
+            h.TapPath(saved + "PicturesFolder/Button");
+            var opened = Assert.Single(opener.Opened);
+            Assert.True(opened.IsFile);
+            Assert.Equal(Path.Combine(pictures.Path, "Pipkindle"), opened.LocalPath.TrimEnd('/'));
+            Assert.True(Directory.Exists(opened.LocalPath));
+
+            // the confirmation's "keep" keeps everything; "delete" removes the kept pages, never the saved pictures
+            h.TapPath(saved + "DeleteDrawings/Button");
+            h.TapPath(ParentArea.ScreenName + "/Card/Confirm/Box/No");
+            Assert.True(File.Exists(Path.Combine(pages, "a.json")));
+            h.TapPath(saved + "DeleteDrawings/Button");
+            h.TapPath(ParentArea.ScreenName + "/Card/Confirm/Box/Yes");
+            Assert.Empty(Directory.GetFiles(Path.Combine(data.Path, "drawing"), "*", SearchOption.AllDirectories));
+            Assert.True(File.Exists(Path.Combine(pictures.Path, "mine.png")));
+            Assert.Equal("Deleted 2 kept drawing pages.", h.Find(ParentArea.ScreenName + "/Card/Status")!.GetComponent<TextLabel>()!.Text);
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", before); }
+    }
+}
+
 /// <summary>Answers the grown-up question the way a grown-up would, or as a child typing a wrong number.</summary>
 static class Grown
 {
