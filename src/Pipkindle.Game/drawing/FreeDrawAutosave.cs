@@ -167,11 +167,17 @@ namespace Wrenfield.Scribblewood.Logic
             return page.Exists() && page!.Obj.Children.Any(c => c.ActiveSelf && c.Name == "Stamp");
         }
 
-        /// <summary>Writes the whole page now, a stroke being drawn included (the page ends, or the app).</summary>
+        /// <summary>The page ends, or the app: the whole page is written now and no more after.</summary>
         public void SaveNow()
         {
-            if (_closed) return;
+            WriteNow();
             _closed = true;
+        }
+
+        /// <summary>Writes the whole page now, on this thread, a stroke being drawn included, when anything is unsaved.</summary>
+        public void WriteNow()
+        {
+            if (_closed) return;
             WaitForWrite();
             var path = FilePath;
             if (path == null || manager == null || !manager.Exists() || !manager.CurrentDrawingContents.Exists()) return;
