@@ -84,7 +84,7 @@ public class PlayTimeTests
         Assert.Equal(FreeDrawScene.Name, h.Scenes.ActiveScene);
         h.StepSeconds(PlayTime.CalmSeconds + 0.5f);
         Assert.Equal(RestScene.Name, h.Scenes.ActiveScene);
-        var kept = Path.Combine(data.Path, "drawing", "current.json");
+        var kept = Pipkindle.Game.Tests.Drawing.DrawingPage.FirstPageFile(data.Path);
         Assert.True(File.Exists(kept));
         Assert.Contains("stroke", File.ReadAllText(kept));
     }
