@@ -141,7 +141,11 @@ public class CakePage : Behaviour
                 var dish = CakeDish?.Position ?? Vec3.Zero;
                 Tweens.MoveTo(s, dish + new Vec3(w / 2, 0, 0), 2f);
             }
-            else Tweens.MoveTo(s, s.Position + new Vec3(800, 0, 0), 2f);
+            else
+            {
+                Tweens.MoveTo(s, s.Position + new Vec3(800, 0, 0), 2f);
+                StartRoutine(Retire(s, 2f));
+            }
         }
         StartRoutine(CreamAppend(num));
         var img = CakePicture()?.GetComponent<UIImage>();
@@ -166,7 +170,7 @@ public class CakePage : Behaviour
         var chosen = s?.GetComponent<UIImage>();
         if (chosen != null) chosen.Enabled = false;
         yield return new WaitForSeconds(1f);
-        if (s != null) Tweens.MoveTo(s, SootherPositions![num] + new Vec3(800, 0, 0), 3f);
+        if (s != null) { Tweens.MoveTo(s, SootherPositions![num] + new Vec3(800, 0, 0), 3f); StartRoutine(Retire(s, 3f)); }
         yield return new WaitForSeconds(1f);
         for (int k = 1; k <= 3; k++)
         {
@@ -189,6 +193,7 @@ public class CakePage : Behaviour
             var t = Find("BigSoother" + k);
             if (t == null) { Log.Warning($"cake page: no cream choice 'BigSoother{k}'"); continue; }
             Tweens.MoveTo(t, k == num ? first : t.Position + new Vec3(800, 0, 0), 2f);
+            if (k != num) StartRoutine(Retire(t, 2f));
         }
         StartRoutine(CreamCircle(num));
     }
@@ -217,7 +222,7 @@ public class CakePage : Behaviour
                 yield return new WaitForSeconds(0.3f);
             }
         }
-        if (t != null) Tweens.MoveTo(t, SootherPositions![num] + new Vec3(800, 0, 0), 2f);
+        if (t != null) { Tweens.MoveTo(t, SootherPositions![num] + new Vec3(800, 0, 0), 2f); StartRoutine(Retire(t, 2f)); }
         StartRoutine(InitLater());
     }
 
@@ -225,6 +230,20 @@ public class CakePage : Behaviour
     {
         var s = Find("cream" + (spot + 1)) ?? cream?.GetChild(spot);
         if (bag != null && s != null) Tweens.MoveTo(bag, s.Position + new Vec3(off, 0, 0), secs);
+    }
+
+    /// <summary>
+    /// A choice that has slid away is done with: on a very wide window part of it would still show
+    /// at the edge, so once its slide is over it is no longer drawn nor pressed.
+    /// </summary>
+    static IEnumerator Retire(SceneObject choice, float after)
+    {
+        yield return new WaitForSeconds(after);
+        if (!choice.Exists()) yield break;
+        var img = choice.GetComponent<UIImage>();
+        if (img != null) img.Enabled = false;
+        var b = choice.GetComponent<Button>();
+        if (b != null) b.Interactable = false;
     }
 
     IEnumerator InitLater()
