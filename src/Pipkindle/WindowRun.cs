@@ -29,7 +29,7 @@ static class WindowRun
         var log = new Log();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         string assets = AssetFolder.Locate(log);
-        var input = new RaylibInput();
+        using var input = new RaylibInput(log);
         var renderer = new RaylibRenderer(assets, log);
         var sound = RaylibAudio.TryOpen(log);
         // The engine and the game's scenes are pure managed code: they are set up on a worker while
@@ -45,6 +45,8 @@ static class WindowRun
                 DataDir = DataFolder.Resolve(cl.DataDir),
                 Log = log,
             });
+            // pictures of the next scene are decoded on workers while the current one runs
+            h.Assets.DecodesAhead = true;
             // sound off before the services exist, so the music never starts
             if (cl.Mute) h.Settings.SetInt("MUSIC", 0);
             AppScenes.Install(h);
@@ -83,6 +85,8 @@ static class WindowRun
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
             SetIcon(Path.Combine(assets, "icon.png"), log);
             if (cl.Fullscreen || ParentSettings.Kiosk) Raylib.ToggleBorderlessWindowed();
+            // the pictures a scene change let go are freed then, in the background, not at some later frame
+            host.Scenes.Loaded += _ => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
             host.Start(scene);
             exit = Loop(cl, host, renderer, log, started, stop);
         }

@@ -148,6 +148,81 @@ public class StorageTests
         Assert.Equal(2, h.Log.Count(LogLevel.Warning));
     }
 
+    static HeadlessHost PictureScenes(TempDir dir)
+    {
+        foreach (var p in new[] { "one/a", "two/b", "kept/c" })
+        {
+            Directory.CreateDirectory(Path.Combine(dir.Path, Path.GetDirectoryName(p)!));
+            var t = new Texture2D(2, 2);
+            t.Fill(new Rgba32(10, 20, 30));
+            File.WriteAllBytes(Path.Combine(dir.Path, p + ".png"), t.EncodePng());
+        }
+        var h = new HeadlessHost(assetsRoot: dir.Path);
+        h.Assets.KeptFolders.Add("kept/");
+        void Show(EngineHost host, params string[] pictures)
+        {
+            foreach (var p in pictures) host.CreateObject(p).Add<SpriteRenderer>(r => r.Sprite = host.Assets.LoadSprite(p));
+        }
+        h.Scenes.Register("one", host => Show(host, "one/a", "kept/c"));
+        h.Scenes.Register("two", host => Show(host, "two/b"));
+        h.Scenes.Register("both", host => Show(host, "one/a", "two/b"));
+        return h;
+    }
+
+    [Fact]
+    public void A_scenes_pictures_are_let_go_when_the_next_scene_does_not_ask_for_them_and_freed_once_unused()
+    {
+        using var dir = new TempDir();
+        var h = PictureScenes(dir);
+        h.Start("one");
+        h.Step();
+        Assert.Equal(new[] { "kept/c", "one/a" }, h.Assets.LoadedPictures.Order());
+        h.Scenes.Load("two");
+        h.Step(2);
+        Assert.Equal(new[] { "kept/c", "two/b" }, h.Assets.LoadedPictures.Order());
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.DoesNotContain("one/a", h.Assets.AlivePictures);
+        Assert.Contains("kept/c", h.Assets.AlivePictures);
+    }
+
+    [Fact]
+    public void A_picture_both_scenes_show_is_the_same_texture_and_a_picture_still_drawn_is_not_decoded_again()
+    {
+        using var dir = new TempDir();
+        var h = PictureScenes(dir);
+        h.Start("both");
+        h.Step();
+        var b = h.Assets.LoadTexture("two/b");
+        var a = h.Assets.LoadSprite("one/a");
+        h.Scenes.Load("two");
+        h.Step(2);
+        Assert.Same(b, h.Assets.LoadTexture("two/b"));
+        // the store let go of "one/a", but something still holds it: asking again gives that one
+        GC.Collect();
+        Assert.Same(a, h.Assets.LoadSprite("one/a"));
+    }
+
+    [Fact]
+    public void Pictures_decoded_ahead_are_the_ones_the_scene_then_gets()
+    {
+        using var dir = new TempDir();
+        var h = PictureScenes(dir);
+        h.Assets.DecodesAhead = true;
+        h.Assets.ScenePictures = scene => scene == "two" ? new[] { "two/b", "missing/x" } : Array.Empty<string>();
+        h.Start("one");
+        h.Step();
+        h.Scenes.Expect("two");
+        Assert.True(SpinWait.SpinUntil(() => !h.Assets.DecodingAhead, 5000));
+        var ahead = h.Assets.NextDecodedAhead();
+        Assert.NotNull(ahead);
+        Assert.Null(h.Assets.NextDecodedAhead());
+        h.Scenes.Load("two");
+        h.Step(2);
+        Assert.Equal("two", h.Scenes.ActiveScene);
+        Assert.Same(ahead, h.Assets.LoadTexture("two/b"));
+    }
+
     [Fact]
     public void Png_round_trips_with_bottom_up_rows()
     {

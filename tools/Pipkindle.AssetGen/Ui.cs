@@ -197,6 +197,31 @@ public static class Ui
         WhiteGlyph(c, p, a.Width * 0.16f);
     }
 
+    // a blank sheet with a folded corner and a green plus: "a new page"
+    private static void NewPageGlyph(SKCanvas c, SKRect a)
+    {
+        float l = a.Left + a.Width * 0.18f, r = a.Right - a.Width * 0.18f, t = a.Top + a.Height * 0.06f, b = a.Bottom - a.Height * 0.06f, fold = a.Width * 0.2f;
+        using var sheet = new SKPath();
+        sheet.MoveTo(l, t);
+        sheet.LineTo(r - fold, t);
+        sheet.LineTo(r, t + fold);
+        sheet.LineTo(r, b);
+        sheet.LineTo(l, b);
+        sheet.Close();
+        WhiteGlyph(c, sheet);
+        using var corner = new SKPaint { Color = SKColor.Parse("#dee2e6"), IsAntialias = true };
+        using var cp = new SKPath();
+        cp.MoveTo(r - fold, t);
+        cp.LineTo(r - fold, t + fold);
+        cp.LineTo(r, t + fold);
+        cp.Close();
+        c.DrawPath(cp, corner);
+        using var plus = new SKPaint { Color = SKColor.Parse("#2f9e44"), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = a.Width * 0.12f, StrokeCap = SKStrokeCap.Round };
+        float cx = (l + r) / 2, cy = (t + b) / 2 + a.Height * 0.06f, arm = a.Width * 0.17f;
+        c.DrawLine(cx - arm, cy, cx + arm, cy, plus);
+        c.DrawLine(cx, cy - arm, cx, cy + arm, plus);
+    }
+
     private static void CheckGlyph(SKCanvas c, SKRect a)
     {
         using var p = new SKPath();
@@ -783,6 +808,18 @@ public static class Ui
             Fonts.DrawWord(c, _paths, "Clear the page?", 450, 400, 80, [Raster.Hex("#f03e3e")], SKColors.White, 12);
         }));
         Save("ui/draw/whiteArea", Draw(64, 64, c => c.Clear(SKColors.White.WithAlpha(170))));
+        Save("ui/draw/newPage", IconButton(150, Candy[2], null, 0.62f, glyph: NewPageGlyph));
+        Save("ui/draw/gallery", IconButton(150, Candy[5], "framed-picture", 0.6f));
+        // the page's own picture is shown in the empty middle of this panel
+        Save("ui/draw/deleteDialog", Draw(900, 560, c =>
+        {
+            using (var panel = Panel(900, 560, "#fff5f5"))
+            {
+                c.DrawBitmap(panel, 0, 0);
+            }
+            Raster.DrawIcon(c, _emoji.Get("wastebasket"), 760, 150, 130);
+            Fonts.DrawWord(c, _paths, "Throw it away?", 450, 400, 80, [Raster.Hex("#f03e3e")], SKColors.White, 12);
+        }));
     }
 
     private static void BucketGlyph(SKCanvas c, SKRect a)

@@ -11,6 +11,8 @@ public interface IRenderer
     /// instead of the window, starting from the list's clear colour; rows bottom-up as every texture.
     /// </summary>
     Texture2D RenderToTexture(DrawList list);
+    /// <summary>Makes a texture ready to draw ahead of its first frame (the GPU upload); nothing when headless.</summary>
+    void Preload(Texture2D texture) { }
 }
 
 /// <summary>Renders no frames; measures text with a fixed average glyph width; draws pictures on the CPU.</summary>

@@ -13,6 +13,8 @@ public sealed class HostOptions
     public string? DataDir;
     public int? Seed;
     public Log? Log;
+    /// <summary>Background work runs inline, its result handed back at once (the headless host).</summary>
+    public bool InlineBackgroundWork;
 }
 
 /// <summary>
@@ -38,6 +40,7 @@ public class EngineHost
     public AssetStore Assets { get; }
     public SettingsStore Settings { get; }
     public ProgressStore Progress { get; }
+    public BackgroundWork Background { get; }
     public RandomSource Random { get; }
     public Physics2D Physics { get; }
     public CameraSet Cameras { get; }
@@ -70,6 +73,7 @@ public class EngineHost
         World = new World(this);
         Scenes = new SceneLoader(this);
         Routines = new RoutineScheduler(this);
+        Background = new BackgroundWork(Log, o.InlineBackgroundWork);
         Tweens = new TweenService(Log);
         Random = new RandomSource(o.Seed);
         Physics = new Physics2D(this);
@@ -145,6 +149,9 @@ public class EngineHost
         return list;
     }
 
+    /// <summary>Pictures decoded ahead handed to the GPU per frame at most (each upload costs a few milliseconds).</summary>
+    public const int PreloadsPerFrame = 2;
+
     // ----- running -----
     /// <summary>Asks for the first scene; it is built at the start of the next frame.</summary>
     public void Start(string sceneName) => Scenes.Load(sceneName);
@@ -181,7 +188,8 @@ public class EngineHost
         // 4-5. Start, Update
         World.RunStarts();
         World.RunUpdates(late: false);
-        // 6. routines and delayed calls
+        // 6. background work handed back, routines and delayed calls
+        Background.Deliver();
         Routines.ResumeDue();
         // 7. tweens
         Tweens.Advance(Time.DeltaTime);
@@ -189,7 +197,9 @@ public class EngineHost
         World.RunUpdates(late: true);
         // 9. destroys
         World.ApplyDestroys();
-        // 10. render
+        // 10. render; first a few of the pictures decoded ahead for the next scene go to the GPU
+        if (Assets.DecodesAhead)
+            for (int i = 0; i < PreloadsPerFrame && Assets.NextDecodedAhead() is { } t; i++) Renderer.Preload(t);
         Render();
         Audio.Update(Time.UnscaledTime);
         Settings.Save();

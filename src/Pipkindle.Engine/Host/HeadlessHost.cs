@@ -13,7 +13,7 @@ public class HeadlessHost : EngineHost
         : this(new ScriptedInput { Width = width, Height = height }, assetsRoot, dataDir, seed, bridge) { }
 
     HeadlessHost(ScriptedInput input, string? assetsRoot, string? dataDir, int? seed, IHostBridge? bridge)
-        : base(new HostOptions { Input = input, AssetsRoot = assetsRoot, DataDir = dataDir, Seed = seed, Bridge = bridge, Log = new Log { ToStderr = false } })
+        : base(new HostOptions { Input = input, AssetsRoot = assetsRoot, DataDir = dataDir, Seed = seed, Bridge = bridge, Log = new Log { ToStderr = false }, InlineBackgroundWork = true })
     {
         Script = input;
     }

@@ -26,6 +26,8 @@ public sealed class HttpFetch
     public const int MaxBytes = 64 * 1024;
     public const float MaxSeconds = 3f;
     public const int MaxRedirects = 5;
+    /// <summary>The error of a fetch that ran out of time.</summary>
+    public const string TimedOut = "timed out";
     static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(MaxSeconds),
@@ -84,7 +86,7 @@ public sealed class HttpFetch
                 if (!whole) req.Complete((int)resp.StatusCode, "", $"the answer is larger than {MaxBytes / 1024} KB");
                 else req.Complete((int)resp.StatusCode, body, resp.IsSuccessStatusCode ? null : $"HTTP {(int)resp.StatusCode}");
             }
-            catch (OperationCanceledException) { req.Complete(0, "", "timed out"); }
+            catch (OperationCanceledException) { req.Complete(0, "", TimedOut); }
             catch (Exception e) { req.Complete(0, "", e.Message); }
         });
         return req;

@@ -43,8 +43,23 @@ public sealed class SceneLoader
             return null;
         }
         _pending = new AsyncLoad(name);
+        _requestedAt = _host.Time.UnscaledTime;
+        _host.Assets.DecodeAheadFor(name);
         return _pending;
     }
+
+    /// <summary>
+    /// Says which scene will probably be loaded soon (a button was pressed and its sound plays), so
+    /// that its pictures can be decoded ahead while this scene still runs.
+    /// </summary>
+    public void Expect(string name)
+    {
+        if (_builders.ContainsKey(name)) _host.Assets.DecodeAheadFor(name);
+    }
+
+    /// <summary>How long a load waits at most, the current scene running on, for pictures decoded ahead.</summary>
+    public const float MaxWaitForPictures = 0.4f;
+    double _requestedAt;
 
     public bool HasPending => _pending != null;
     public string? PendingScene => _pending?.SceneName;
@@ -54,6 +69,10 @@ public sealed class SceneLoader
     {
         var p = _pending;
         if (p == null) return;
+        // with decoding ahead (the window), the current scene runs on until the next one's pictures
+        // are decoded and uploaded; without it (headless) the load is applied now, always
+        var a = _host.Assets;
+        if (a.DecodesAhead && ActiveScene != "" && (a.DecodingAhead || a.UploadsAhead) && _host.Time.UnscaledTime - _requestedAt < MaxWaitForPictures) return;
         _pending = null;
         LoadNow(p.SceneName);
         p.IsDone = true;
@@ -67,9 +86,10 @@ public sealed class SceneLoader
         History.Add(name);
         _host.Log.Info($"scene '{name}' loaded at frame {_host.Time.FrameCount}");
         _host.World.BeginDeferAwake();
+        _host.Assets.BeginScene(name);
         try { _builders[name](_host); }
         catch (Exception e) { _host.Log.Error($"exception while building scene '{name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
-        finally { _host.World.EndDeferAwake(); }
+        finally { _host.World.EndDeferAwake(); _host.Assets.EndSceneBuild(); }
         Loaded?.Invoke(name);
     }
 }

@@ -63,18 +63,17 @@ public sealed class ProgressStore
 
     void Load()
     {
-        string text;
-        try { text = File.ReadAllText(FilePath!); }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        switch (StoredFile.TryRead(FilePath!, out var data, out var problem))
         {
-            _leaveFileAlone = true;
-            _log.Warning($"progress: {FilePath} could not be read ({e.Message}); it is left as it is and this run's progress is not kept");
-            return;
+            case StoredFileState.Missing: return;
+            case StoredFileState.Unreadable:
+                _leaveFileAlone = true;
+                _log.Warning($"progress: {FilePath} could not be read ({problem}); it is left as it is and this run's progress is not kept");
+                return;
         }
         try
         {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
+            var root = JsonNode.Parse(data) as JsonObject ?? throw new JsonException("the top level is not an object");
             int version = root["version"] is { } v ? v.GetValue<int>() : FormatVersion;
             if (version > FormatVersion)
             {

@@ -141,7 +141,11 @@ public class CakePage : Behaviour
                 var dish = CakeDish?.Position ?? Vec3.Zero;
                 Tweens.MoveTo(s, dish + new Vec3(w / 2, 0, 0), 2f);
             }
-            else Tweens.MoveTo(s, s.Position + new Vec3(800, 0, 0), 2f);
+            else
+            {
+                Tweens.MoveTo(s, s.Position + new Vec3(800, 0, 0), 2f);
+                StartRoutine(Retire(s, 2f));
+            }
         }
         StartRoutine(CreamAppend(num));
         var img = CakePicture()?.GetComponent<UIImage>();
@@ -166,7 +170,7 @@ public class CakePage : Behaviour
         var chosen = s?.GetComponent<UIImage>();
         if (chosen != null) chosen.Enabled = false;
         yield return new WaitForSeconds(1f);
-        if (s != null) Tweens.MoveTo(s, SootherPositions![num] + new Vec3(800, 0, 0), 3f);
+        if (s != null) { Tweens.MoveTo(s, SootherPositions![num] + new Vec3(800, 0, 0), 3f); StartRoutine(Retire(s, 3f)); }
         yield return new WaitForSeconds(1f);
         for (int k = 1; k <= 3; k++)
         {
@@ -189,6 +193,7 @@ public class CakePage : Behaviour
             var t = Find("BigSoother" + k);
             if (t == null) { Log.Warning($"cake page: no cream choice 'BigSoother{k}'"); continue; }
             Tweens.MoveTo(t, k == num ? first : t.Position + new Vec3(800, 0, 0), 2f);
+            if (k != num) StartRoutine(Retire(t, 2f));
         }
         StartRoutine(CreamCircle(num));
     }
@@ -217,7 +222,7 @@ public class CakePage : Behaviour
                 yield return new WaitForSeconds(0.3f);
             }
         }
-        if (t != null) Tweens.MoveTo(t, SootherPositions![num] + new Vec3(800, 0, 0), 2f);
+        if (t != null) { Tweens.MoveTo(t, SootherPositions![num] + new Vec3(800, 0, 0), 2f); StartRoutine(Retire(t, 2f)); }
         StartRoutine(InitLater());
     }
 
@@ -225,6 +230,20 @@ public class CakePage : Behaviour
     {
         var s = Find("cream" + (spot + 1)) ?? cream?.GetChild(spot);
         if (bag != null && s != null) Tweens.MoveTo(bag, s.Position + new Vec3(off, 0, 0), secs);
+    }
+
+    /// <summary>
+    /// A choice that has slid away is done with: on a very wide window part of it would still show
+    /// at the edge, so once its slide is over it is no longer drawn nor pressed.
+    /// </summary>
+    static IEnumerator Retire(SceneObject choice, float after)
+    {
+        yield return new WaitForSeconds(after);
+        if (!choice.Exists()) yield break;
+        var img = choice.GetComponent<UIImage>();
+        if (img != null) img.Enabled = false;
+        var b = choice.GetComponent<Button>();
+        if (b != null) b.Interactable = false;
     }
 
     IEnumerator InitLater()
@@ -295,6 +314,58 @@ public class CakePage : Behaviour
                 s.Enabled = false;
             }
         }
+        OutlineSilhouettes();
+    }
+
+    /// <summary>The two outline colours a silhouette may take: the lighter stands out on dark cakes, the darker on light ones.</summary>
+    public static readonly Rgba LightOutline = Rgba.FromHex("#FFFFFF"), DarkOutline = Rgba.FromHex("#3B2314");
+
+    /// <summary>
+    /// A half-black silhouette hardly shows on a chocolate cake: every silhouette gets an outline in
+    /// the one of two colours that stands out (3:1 or more) against more of the cake under it, as
+    /// the cake is drawn now with its cream.
+    /// </summary>
+    void OutlineSilhouettes()
+    {
+        var ground = ObjectPicture.Render(Host, new[] { CakeDish, Find("cake"), cream }, out var toPixel);
+        foreach (var s in blackParts)
+        {
+            var colour = ground == null || ShareStandingOut(LightOutline, ground, toPixel, s) >= ShareStandingOut(DarkOutline, ground, toPixel, s) ? LightOutline : DarkOutline;
+            var o = s.Obj.GetComponent<SpriteOutline>() ?? s.Obj.AddComponent<SpriteOutline>();
+            o.Color = colour;
+            o.Width = 5;
+            // a thin ring of the other colour around it: the part of the ground the first does not stand out on
+            o.OuterColor = colour == LightOutline ? DarkOutline : LightOutline;
+            o.OuterWidth = 3;
+        }
+    }
+
+    /// <summary>The share of the cake's pixels under a sprite's drawn bounds that a colour stands out against by 3:1 or more.</summary>
+    public static float ShareStandingOut(Rgba colour, Texture2D picture, Affine2 worldToPixel, SpriteRenderer s)
+    {
+        var b = s.Bounds;
+        var p0 = worldToPixel.Apply(b.x, b.y); var p1 = worldToPixel.Apply(b.xMax, b.yMax);
+        int x0 = (int)MathF.Floor(MathF.Min(p0.x, p1.x)), x1 = (int)MathF.Ceiling(MathF.Max(p0.x, p1.x));
+        int y0 = (int)MathF.Floor(MathF.Min(p0.y, p1.y)), y1 = (int)MathF.Ceiling(MathF.Max(p0.y, p1.y));
+        int n = 0, good = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(picture.Height, y1); y += 2)
+            for (int x = Math.Max(0, x0); x < Math.Min(picture.Width, x1); x += 2)
+            {
+                var c = picture.Pixels[y * picture.Width + x];
+                if (c.a < 128) continue; // the room around the cake
+                n++;
+                if (Contrast(colour, c.ToRgba()) >= 3) good++;
+            }
+        return n == 0 ? 1 : (float)good / n;
+    }
+
+    /// <summary>The contrast ratio of two colours (1 to 21), from their relative luminance.</summary>
+    public static float Contrast(Rgba a, Rgba b)
+    {
+        static float Lin(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float L(Rgba c) => 0.2126f * Lin(c.r) + 0.7152f * Lin(c.g) + 0.0722f * Lin(c.b);
+        float la = L(a), lb = L(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
     }
 
     /// <summary>Lays the board's current block out again.</summary>

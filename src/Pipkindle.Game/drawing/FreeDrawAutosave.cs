@@ -3,7 +3,8 @@ using Pipkindle.Engine;
 namespace Wrenfield.Scribblewood.Logic
 {
     /// <summary>
-    /// Keeps the page between visits in drawing/current.json of the data folder (see KeptPageFormat).
+    /// Keeps the open page between visits in its own file of drawing/pages/ (see DrawingPageStore and
+    /// KeptPageFormat; the drawing/current.json of earlier versions is moved in as a page).
     /// The page is written in the background a moment after each finished mark (undo and redo count),
     /// from a snapshot taken on the main thread, one write at a time; and once more, at once, when the
     /// page ends (any scene change, or the app ending on a close or a signal). At the next visit the
@@ -14,8 +15,9 @@ namespace Wrenfield.Scribblewood.Logic
     /// and written back unchanged with every later save, so it returns when it can be shown. The trash
     /// button's confirm clears the page and those marks with it.
     ///
-    /// When current.json cannot be used (it cannot be read, or a newer version wrote it), it is left
-    /// untouched for the run and the run's drawing is kept beside it in a file of its own.
+    /// When the page's file cannot be used (it cannot be read, or a newer version wrote it), it is left
+    /// untouched and what is drawn goes to a new page of its own. A page never drawn on gets no file.
+    /// Another page can be put in place of the open one (<see cref="SwitchTo"/>: the gallery).
     ///
     /// The holder must be the scene's first object: a scene change destroys objects in creation order,
     /// so this one still sees the whole page.
@@ -23,7 +25,8 @@ namespace Wrenfield.Scribblewood.Logic
     public class FreeDrawAutosave : Behaviour
     {
         public const int FormatVersion = KeptPageFormat.Version;
-        public const string FileName = "drawing/current.json";
+        /// <summary>Where earlier versions kept their one page; it is moved in as a gallery page when the drawing page opens.</summary>
+        public const string FileName = DrawingPageStore.OldPageFile;
         /// <summary>Seconds after the last finished mark before the page is written.</summary>
         public const float SaveDelay = 2f;
         /// <summary>Seconds after the first unsaved mark by which the page is written, however busy the drawing.</summary>
@@ -34,10 +37,6 @@ namespace Wrenfield.Scribblewood.Logic
 
         public FreeDrawGameManager? manager;
 
-        // the page's file for the rest of the run, once current.json has proved unusable
-        static string? _runFile;
-        static void ResetClassState() => _runFile = null;
-
         readonly KeptPageWriter _writer = new();
         readonly List<KeptMark> _carried = new();
         readonly Dictionary<string, bool> _isAsset = new();
@@ -46,7 +45,15 @@ namespace Wrenfield.Scribblewood.Logic
         double _pendingSince = -1, _lastChange, _retryAt;
         bool _restored, _closed, _failing;
 
-        public string? FilePath => string.IsNullOrEmpty(Host.DataDir) ? null : _runFile ?? System.IO.Path.Combine(Host.DataDir, FileName);
+        DrawingPageStore? _pages;
+
+        /// <summary>The kept pages (null without a data folder).</summary>
+        public DrawingPageStore? Pages => _pages ??= string.IsNullOrEmpty(Host.DataDir) ? null : new DrawingPageStore(Host.DataDir, Log);
+        /// <summary>The page being drawn on; chosen from the kept pages when the scene opens.</summary>
+        public PageFile? Page { get; private set; }
+        public string? FilePath => Page?.FilePath;
+        /// <summary>Raised on the main thread after the open page's file was written.</summary>
+        public event Action<PageFile>? Written;
 
         /// <summary>Time of the last background write, for the log and measurements.</summary>
         public double LastWriteMilliseconds { get; private set; }
@@ -101,17 +108,76 @@ namespace Wrenfield.Scribblewood.Logic
             _carried.Clear();
             _savedChanges = _snapshotChanges = _changes;
             _pendingSince = -1;
-            var path = FilePath;
-            if (path == null) return;
-            try { if (File.Exists(path)) File.Delete(path); }
-            catch (Exception e) { Log.Warning($"drawing page: the kept page could not be removed: {e.Message}"); }
+            if (Page != null) Pages?.Delete(Page);
         }
 
-        /// <summary>Writes the whole page now, a stroke being drawn included (the page ends, or the app).</summary>
-        public void SaveNow()
+        /// <summary>
+        /// Puts another page in place of the open one (a page from the gallery, or a new blank one):
+        /// the open page is kept first unless <paramref name="keepOpen"/> is false (it was just
+        /// deleted), then cleared, and the other page's marks come back in order with an empty history.
+        /// </summary>
+        public void SwitchTo(PageFile page, bool keepOpen = true)
+        {
+            if (keepOpen) KeepNow();
+            else WaitForWrite();
+            manager?.ClearPage(immediately: true);
+            _carried.Clear();
+            _warned.Clear();
+            _changes = _snapshotChanges = _savedChanges = 0;
+            _pendingSince = -1;
+            _failing = false;
+            _retryAt = 0;
+            Page = page;
+            Pages?.SetOpen(page);
+            Restore();
+        }
+
+        /// <summary>Writes the open page now if it has unsaved changes (a stroke being drawn left out); drawing goes on.</summary>
+        public void KeepNow()
         {
             if (_closed) return;
+            WaitForWrite();
+            var path = FilePath;
+            if (path == null || _changes == _savedChanges || manager == null || !manager.Exists() || !manager.CurrentDrawingContents.Exists()) return;
+            try
+            {
+                KeptPageFile.Save(path, Snapshot(finishedOnly: true));
+                _savedChanges = _snapshotChanges = _changes;
+                _pendingSince = -1;
+                Written?.Invoke(Page!);
+            }
+            catch (Exception e) { Log.Error($"drawing page: the page could not be kept: {e.Message}"); }
+        }
+
+        /// <summary>Starts writing the open page in the background now if it has unsaved changes (the gallery opening).</summary>
+        public void KeepSoon()
+        {
+            if (_closed || _changes == _snapshotChanges || _writer.Busy) return;
+            SaveInBackground();
+        }
+
+        /// <summary>True when the open page has nothing on it and no file: a new page would be the same.</summary>
+        public bool OpenPageIsBlank => (Page == null || !File.Exists(Page.FilePath)) && _changes == 0 && !HasMarks();
+
+        bool HasMarks()
+        {
+            foreach (var root in Host.World.RootObjects)
+                if (root.ActiveSelf && root.Name.StartsWith("Line", StringComparison.Ordinal) && root.GetComponent<LineRenderer>() is { PositionCount: > 0 }) return true;
+            var page = manager?.CurrentDrawingContents;
+            return page.Exists() && page!.Obj.Children.Any(c => c.ActiveSelf && c.Name == "Stamp");
+        }
+
+        /// <summary>The page ends, or the app: the whole page is written now and no more after.</summary>
+        public void SaveNow()
+        {
+            WriteNow();
             _closed = true;
+        }
+
+        /// <summary>Writes the whole page now, on this thread, a stroke being drawn included, when anything is unsaved.</summary>
+        public void WriteNow()
+        {
+            if (_closed) return;
             WaitForWrite();
             var path = FilePath;
             if (path == null || manager == null || !manager.Exists() || !manager.CurrentDrawingContents.Exists()) return;
@@ -120,6 +186,7 @@ namespace Wrenfield.Scribblewood.Logic
             {
                 KeptPageFile.Save(path, Snapshot(finishedOnly: false));
                 _savedChanges = _changes;
+                Written?.Invoke(Page!);
             }
             catch (Exception e) { Log.Error($"drawing page: the page could not be kept: {e.Message}"); }
         }
@@ -143,6 +210,7 @@ namespace Wrenfield.Scribblewood.Logic
                 _savedChanges = Math.Max(_savedChanges, done.Stamp);
                 if (_failing) Log.Info("drawing page: the page is kept again");
                 _failing = false;
+                if (Page != null) Written?.Invoke(Page);
                 return;
             }
             // the changes are still unsaved: try again later, and say so once
@@ -219,6 +287,7 @@ namespace Wrenfield.Scribblewood.Logic
 
         void Restore()
         {
+            Page ??= Pages?.OpenPage();
             var path = FilePath;
             if (path == null || manager == null) return;
             var loaded = KeptPageFile.Load(path);
@@ -235,10 +304,19 @@ namespace Wrenfield.Scribblewood.Logic
                     KeepRunBeside(path, $"was written by a newer version ({loaded.Version})");
                     return;
             }
-            var page = manager.CurrentDrawingContents;
+            PutBack(loaded.Page!);
+        }
+
+        /// <summary>
+        /// Makes the marks of a kept page on the drawing page, under whatever is drawn next. Those that
+        /// cannot be shown are logged and carried into every later save of this page.
+        /// </summary>
+        public void PutBack(KeptPage kept)
+        {
+            var page = manager?.CurrentDrawingContents;
             if (page == null) return;
-            int lines = 0, highest = page.currentSortingOrder, warnings = 0;
-            foreach (var mark in loaded.Page!.Marks)
+            int lines = manager!.linesCount, highest = page.currentSortingOrder, warnings = 0;
+            foreach (var mark in kept.Marks)
             {
                 string? problem = mark switch
                 {
@@ -259,11 +337,10 @@ namespace Wrenfield.Scribblewood.Logic
 
         void KeepRunBeside(string path, string why)
         {
-            var dir = System.IO.Path.GetDirectoryName(path)!;
-            var beside = System.IO.Path.Combine(dir, "page-" + DateTime.Now.ToString("yyyyMMdd-HHmmss") + ".json");
-            for (int n = 1; File.Exists(beside); n++) beside = System.IO.Path.Combine(dir, $"page-{DateTime.Now:yyyyMMdd-HHmmss}-{n}.json");
-            _runFile = beside;
-            Log.Warning($"drawing page: the kept page {why}; it is left as it is, the page starts blank and this run's drawing is kept in '{beside}'");
+            if (Pages == null) return;
+            Page = Pages.NewPage();
+            Pages.SetOpen(Page);
+            Log.Warning($"drawing page: the kept page {why}; it is left as it is, the page starts blank and what is drawn is kept in '{Page.FilePath}'");
         }
 
         /// <summary>Makes a checked stroke; returns why it cannot be shown, or null.</summary>

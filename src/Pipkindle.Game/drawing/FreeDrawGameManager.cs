@@ -414,23 +414,36 @@ namespace Wrenfield.Scribblewood.Logic
         /// </summary>
         public void CleanCurrentShapeScreen()
         {
+            if (Page == null) return;
+            ClearPage(immediately: false);
+            FindObjectOfType<FreeDrawAutosave>()?.Forget();
+        }
+
+        /// <summary>
+        /// Takes every mark off the page and empties the history. Another page about to be put in its
+        /// place needs them gone at once (its restored strokes reuse the names "Line0"...).
+        /// </summary>
+        public void ClearPage(bool immediately)
+        {
             var page = Page;
             if (page == null) return;
+            void Remove(SceneObject o) { if (immediately) Host.DestroyImmediate(o); else Destroy(o); }
             var history = page.Obj.GetComponent<DrawHistory>();
             var undone = history?.UndoneMarks().ToList() ?? new List<SceneObject>();
             history?.CleanPool();
             for (int i = 0; i < linesCount; i++)
             {
                 var line = Find("Line" + i);
-                if (line != null) Destroy(line);
+                if (line != null) Remove(line);
             }
-            foreach (var mark in undone) Destroy(mark);
-            foreach (var child in page.Obj.Children)
-                if (child.Name == "Stamp") Destroy(child);
+            foreach (var mark in undone) Remove(mark);
+            foreach (var child in page.Obj.Children.ToArray())
+                if (child.Name == "Stamp") Remove(child);
             linesCount = 0;
+            currentLine = null;
             page.currentSortingOrder = 0;
             page.lastPartSortingOrder = 0;
-            FindObjectOfType<FreeDrawAutosave>()?.Forget();
+            history?.CheckUnDoRedoButtonsStatus();
         }
 
         public override void OnDestroy()

@@ -3,16 +3,21 @@ using Pipkindle.Engine;
 namespace Glyphwander;
 
 /// <summary>
-/// The row of letter buttons along the bottom of the screen, in the case of the letter being traced,
-/// plus a button that swaps to the other case. The current letter is coloured; finished letters wear
+/// The letter buttons in two rows of thirteen along the bottom of the screen, under the writing board,
+/// in the case of the letter being traced, plus a button that swaps to the other case. Two rows keep
+/// every key big enough for a small finger (at least 60 pixels either way on a 1280x720 window). The current letter is coloured; finished letters wear
 /// a star; letters whose guide could not be read are greyed out.
 /// </summary>
 public sealed class LetterStrip : Behaviour
 {
     public LetterTracing? owner;
     public Sprite? starSprite;
-    public float height = 128;
-    public float maxCell = 86;
+    /// <summary>The strip's height in canvas units (of the 1080-high reference); the board's camera keeps it clear.</summary>
+    public const float Height = 232;
+    public const int PerRow = 13;
+    const float KeyHeight = 100, RowGap = 12;
+    public float height = Height;
+    public float maxCell = 124;
 
     readonly Dictionary<char, SceneObject> _buttons = new();
     SceneObject? _row;
@@ -117,14 +122,17 @@ public sealed class LetterStrip : Behaviour
         _laidOutWidth = width;
         int n = _buttons.Count;
         if (n == 0) return;
-        float cell = MathF.Min(maxCell, (width - 40) / n);
-        float x0 = -cell * (n - 1) / 2;
+        int perRow = Math.Min(n, PerRow);
+        float cell = MathF.Min(maxCell, (width - 40) / perRow);
+        float x0 = -cell * (perRow - 1) / 2;
         int i = 0;
         foreach (var b in _buttons.Values)
         {
             var r = b.GetComponent<RectLayout>()!;
-            r.SizeDelta = new Vec2(cell - 8, 96);
-            r.AnchoredPosition = new Vec2(x0 + cell * i, 2);
+            int row = i / perRow, col = i % perRow;
+            r.SizeDelta = new Vec2(cell - 10, KeyHeight);
+            // first row on top; the strip's middle is its origin
+            r.AnchoredPosition = new Vec2(x0 + cell * col, (KeyHeight + RowGap) / 2 - row * (KeyHeight + RowGap) + 4);
             // narrow windows get narrower buttons; the letter shrinks with them
             b.FindChild("Label")!.GetComponent<TextLabel>()!.FontSize = MathF.Min(60, cell * 0.75f);
             i++;

@@ -36,7 +36,7 @@ public sealed class LetterTracing : Behaviour
     public float boxSize = 7.6f;
     public Vec2 boxCentre = new(0, 0);
     /// <summary>How near the ink must pass a checkpoint, as a fraction of the box: generous for small hands.</summary>
-    public float tolerance = 0.1f;
+    public float tolerance = StrokeTracker.DefaultTolerance;
     public float guideWidth = 0.11f;
     public float inkWidth = 0.5f;
     public float celebrationSeconds = 3.4f;
@@ -79,7 +79,6 @@ public sealed class LetterTracing : Behaviour
     int _fingerId = int.MinValue;
     IInkStroke? _ink;
     bool _pressCounted, _pressFinishedStroke;
-    Vec2 _lastFed;
 
     bool _celebrating, _leaving;
     SceneObject? _hint;
@@ -430,21 +429,15 @@ public sealed class LetterTracing : Behaviour
             var w = cam.ScreenToWorldPoint(screen); w.z = 0;
             _ink = InkPen.Begin(Host, _inkRoot!, _color, inkWidth, 10);
             _ink.AddPoint(w);
-            _lastFed = WorldToBox(w);
-            Handle(_tracker!.Feed(_lastFed, _lastFed));
+            Handle(_tracker!.Press(WorldToBox(w)));
         }
         else if (_pressing)
         {
             var w = cam.ScreenToWorldPoint(screen); w.z = 0;
             _ink?.AddPoint(w);
-            var b = WorldToBox(w);
-            // tiny wobbles carry no direction: wait until the pointer has really moved
-            if (!_celebrating && Vec2.Distance(b, _lastFed) >= 0.012f)
-            {
-                var from = _lastFed;
-                _lastFed = b;
-                Handle(_tracker!.Feed(from, b));
-            }
+            if (!_celebrating) Handle(_tracker!.Move(WorldToBox(w)));
+            // a dot may be finished by lifting on it
+            if (ended && !_celebrating) Handle(_tracker!.Lift(WorldToBox(w)));
         }
         if (ended && _pressing) EndPress(keep: true);
     }
@@ -452,6 +445,19 @@ public sealed class LetterTracing : Behaviour
     void Handle(TraceResult r)
     {
         if (r == TraceResult.Nothing) return;
+        if (r == TraceResult.Strayed)
+        {
+            // the stroke in progress is cancelled: its ink fades as for a wrong start (ink that
+            // finished an earlier stroke in this press stays), and the press draws on in fresh ink
+            // that counts nothing
+            if (_ink != null && _ink.Obj.Exists() && !_pressFinishedStroke) _ink.Obj.Add<InkFade>();
+            var at = BoxToWorld(_tracker!.LastPoint);
+            _ink = InkPen.Begin(Host, _inkRoot!, _color, inkWidth, 10);
+            _ink.AddPoint(at);
+            _pressCounted = _pressFinishedStroke = false;
+            RefreshMarks();
+            return;
+        }
         _pressCounted = true;
         if (r == TraceResult.Advanced) { ShowFill(_tracker!.CurrentStroke, _tracker.Reached); return; }
         // the stroke is done: its ink stays, the guide brightens, a note rises with each stroke
@@ -476,7 +482,7 @@ public sealed class LetterTracing : Behaviour
         {
             bool onTrack = _pressFinishedStroke;
             if (keep && _pressCounted && _tracker is { IsDone: false } tr && tr.Reached > 0)
-                onTrack |= Vec2.Distance(_lastFed, tr.Guide.Strokes[tr.CurrentStroke].Checkpoints[tr.Reached - 1]) <= 2 * tr.Tolerance;
+                onTrack |= Vec2.Distance(tr.LastPoint, tr.Guide.Strokes[tr.CurrentStroke].Checkpoints[tr.Reached - 1]) <= 2 * tr.Tolerance;
             if (!onTrack) _ink.Obj.Add<InkFade>();
         }
         _ink = null;

@@ -60,14 +60,21 @@ public partial class PianoTouchScript
         Inst2Rect = new RectF(c + (q - e + 25), by, b, b);
         Inst3Rect = new RectF(c + (4 * q - e + 25), by, b, b);
         MenuRect = new RectF(c + (-2 * q - e - Screen.Width * 830 / 1920), by, b, b);
+        // narrower than 16:9 that place lies partly left of the window (half the button is cut off
+        // at 4:3): it then keeps a small margin from the edge
+        if (MenuRect.x < b / 8) MenuRect = new RectF(b / 8, by, b, b);
 
         // The menu button sits at 830/1920 of the width left of the centre, so from 16:9 on it
         // reaches past q + 70 and would lie over the scroll slider's low end (a press there would
         // leave the piano): the slider then starts half a button gap after it.
         float scrollX = MathF.Max(q + 70, MenuRect.xMax + q / 2);
-        ScrollSliderRect = new RectF(scrollX, sliderY, W / 5, 40);
+        // sliders and their handles big enough for a small finger (60 pixels at 1280x720), about the
+        // middle of the original 40-pixel band
+        float sliderH = MathF.Max(60, y0 * 0.4f), sliderTop = sliderY + 20 - sliderH / 2;
+        thumbWidth = MathF.Max(thumbWidth, sliderH);
+        ScrollSliderRect = new RectF(scrollX, sliderTop, W / 5, sliderH);
         hSliderValue = Gui.HorizontalSlider(ScrollSliderRect, hSliderValue, 0, W * 52 / keys - W, track, thumb, thumbWidth);
-        ZoomSliderRect = new RectF(W - q - W / 5, sliderY, W / 5, 40);
+        ZoomSliderRect = new RectF(W - q - W / 5, sliderTop, W / 5, sliderH);
         vSliderValue = Gui.HorizontalSlider(ZoomSliderRect, vSliderValue, 5, 20, track, thumb, thumbWidth);
         keys = vSliderValue;
 

@@ -111,13 +111,30 @@ public class PuzzleModule : Behaviour
         {
             var p = Parts[randomOrder[k]];
             var o = p.Obj;
+            // past the tray's places a piece waits unseen, in the slot it will take when it comes in
             var (pos, s) = slots[k];
+            ShowInTray(p, k < TrayPlaces);
             o.LocalScale = new Vec3(s, s, 1);
             o.Position = pos;
             PartsInitPostions[randomOrder[k]] = o.Position;
             PartsInitRotations[randomOrder[k]] = o.LocalEulerAngles;
             PartsInitScales[randomOrder[k]] = o.LocalScale;
         }
+    }
+
+    /// <summary>
+    /// How many classic pieces the tray shows at once: all of a board of up to 9, 8 of a 16-piece
+    /// board (all 16 would be too small for a small finger); the others come in as pieces are placed.
+    /// </summary>
+    public int TrayPlaces => nParts <= 9 ? nParts : 8;
+
+    void ShowInTray(SpriteRenderer p, bool on)
+    {
+        p.Enabled = on;
+        var col = p.Obj.GetComponent<Collider2D>();
+        if (col != null) col.Enabled = on;
+        var shadow = p.Obj.GetComponent<DropShadow>();
+        if (shadow != null) shadow.Enabled = on;
     }
 
     /// <summary>
@@ -130,6 +147,7 @@ public class PuzzleModule : Behaviour
     {
         var slots = new (Vec3, float)[nParts];
         if (nParts == 0) return slots;
+        int places = TrayPlaces;
         float tableScale = nParts switch { 16 => 100f / 1.01f, 9 => 200f / 3f, 6 => 50f, _ => 40f };
         var bg = Find("selectBg"); var back = Find("back");
         var area = TrayArea(bg, back);
@@ -163,20 +181,20 @@ public class PuzzleModule : Behaviour
         }
         const float pad = 16;
         int bestCols = 1; float bestPx = 0;
-        for (int cols = 1; cols <= nParts; cols++)
+        for (int cols = 1; cols <= places; cols++)
         {
-            int rows = (nParts + cols - 1) / cols;
+            int rows = (places + cols - 1) / cols;
             float px = MathF.Min((r.width - pad * (cols - 1)) / cols / maxW, (r.height - pad * (rows - 1)) / rows / maxH);
             if (px > bestPx) { bestPx = px; bestCols = cols; }
         }
         float placedPx = (PartsScales.Length > 0 ? PartsScales[0].x : 100f) * unit;
         float worldPx = MathF.Min(bestPx, placedPx);
         float s = worldPx / unit;
-        int nRows = (nParts + bestCols - 1) / bestCols;
+        int nRows = (places + bestCols - 1) / bestCols;
         float cellW = (r.width - pad * (bestCols - 1)) / bestCols, cellH = (r.height - pad * (nRows - 1)) / nRows;
         for (int k = 0; k < nParts; k++)
         {
-            int col = k % bestCols, row = k / bestCols;
+            int col = k % places % bestCols, row = k % places / bestCols;
             var sp = Parts[randomOrder[k]].Sprite;
             float w = (sp?.Rect.width ?? 0) * worldPx, h = (sp?.Rect.height ?? 0) * worldPx;
             float pivX = sp?.Pivot.x ?? 0, pivY = sp?.Pivot.y ?? 0;
@@ -197,7 +215,8 @@ public class PuzzleModule : Behaviour
         if (bg == null || back == null || rl == null) return null;
         var r = rl.Rect;
         var p = bg.Position;
-        float left = p.x + r.x + 20, right = p.x + r.xMax - 20, bottom = p.y + r.y + 15, top = back.Position.y - 100;
+        // inside the panel picture's rim (about 24 units), with a little air
+        float left = p.x + r.x + 32, right = p.x + r.xMax - 32, bottom = p.y + r.y + 32, top = back.Position.y - 100;
         if (right <= left || top <= bottom) return null;
         return new RectF(left, bottom, right - left, top - bottom);
     }
@@ -236,7 +255,7 @@ public class PuzzleModule : Behaviour
             {
                 const float pad = 20;
                 float cellH = (r.height - pad * (m - 1)) / m;
-                FitInto(part, new RectF(r.x, r.yMax - a * (cellH + pad) - cellH, r.width, cellH));
+                FitTray(part, new RectF(r.x, r.yMax - a * (cellH + pad) - cellH, r.width, cellH));
             }
             else if (a == 0) o.Position = new Vec3((bg?.Position.x ?? 0) + 110, (back?.Position.y ?? 0) - 200, 0);
             else { var prev = Parts[p - 1].Obj.Position; o.Position = new Vec3(prev.x, prev.y - 500, 0); }
@@ -246,20 +265,37 @@ public class PuzzleModule : Behaviour
         }
     }
 
-    /// <summary>Centres a part in a cell, made smaller (never larger) until its drawn bounds fit.</summary>
-    static void FitInto(SpriteRenderer part, RectF cell)
+    /// <summary>A tray part's smallest shorter and longer side, in world units (60 and 100 pixels of a 720-high window).</summary>
+    public const float MinTrayShort = 90, MinTrayLong = 150;
+
+    /// <summary>
+    /// Centres a part in its tray cell at its tray scale, made smaller where it would not fit and
+    /// bigger where it would be too small for a small finger (<see cref="MinTrayShort"/>,
+    /// <see cref="MinTrayLong"/>). A long thin part that comes out bigger on its side in a tall cell
+    /// lies turned a quarter; it turns upright as it is picked up.
+    /// </summary>
+    static void FitTray(SpriteRenderer part, RectF cell)
     {
         var o = part.Obj;
         o.Position = new Vec3(cell.Center.x, cell.Center.y, 0);
-        var b = part.Bounds;
-        if (b.width > 0 && b.height > 0)
+        var start = o.LocalEulerAngles;
+        float bestShort = -1, bestTurn = 0, bestK = 1;
+        foreach (var turn in new[] { 0f, 90f })
         {
-            float k = MathF.Min(1, MathF.Min(cell.width / b.width, cell.height / b.height));
-            if (k < 1) o.LocalScale = new Vec3(o.LocalScale.x * k, o.LocalScale.y * k, o.LocalScale.z);
-            b = part.Bounds;
+            o.LocalEulerAngles = new Vec3(start.x, start.y, start.z + turn);
+            var b = part.Bounds;
+            if (b.width <= 0 || b.height <= 0) continue;
+            float fit = MathF.Min(cell.width / b.width, cell.height / b.height);
+            float need = MathF.Max(MinTrayShort / MathF.Min(b.width, b.height), MinTrayLong / MathF.Max(b.width, b.height));
+            float k = MathF.Min(fit, MathF.Max(1, need));
+            float shortSide = k * MathF.Min(b.width, b.height);
+            if (shortSide > bestShort + 0.5f) { bestShort = shortSide; bestTurn = turn; bestK = k; }
         }
+        o.LocalEulerAngles = new Vec3(start.x, start.y, start.z + bestTurn);
+        o.LocalScale = new Vec3(o.LocalScale.x * bestK, o.LocalScale.y * bestK, o.LocalScale.z);
+        var bounds = part.Bounds;
         var at = o.Position;
-        o.Position = new Vec3(at.x + cell.Center.x - b.Center.x, at.y + cell.Center.y - b.Center.y, 0);
+        o.Position = new Vec3(at.x + cell.Center.x - bounds.Center.x, at.y + cell.Center.y - bounds.Center.y, 0);
     }
 
     /// <summary>The tray scale of a colour-block part of width w pixels; some albums have their own rules.</summary>
@@ -425,9 +461,16 @@ public class PuzzleModule : Behaviour
         index = 0;
         for (int i = 0; i < nParts && i < randomOrder.Length; i++)
         {
-            var p = Parts[randomOrder[i]].Obj;
+            var part = Parts[randomOrder[i]];
+            var p = part.Obj;
             if (partList.Contains(p.Name)) continue;
-            Tweens.MoveTo(p, PartsInitPostions[randomOrder[index]], 0.5f);
+            if (index < TrayPlaces)
+            {
+                // a piece that waited unseen comes in at its slot's place
+                if (!part.Enabled) { p.Position = PartsInitPostions[randomOrder[index]]; ShowInTray(part, true); }
+                Tweens.MoveTo(p, PartsInitPostions[randomOrder[index]], 0.5f);
+            }
+            else p.Position = PartsInitPostions[randomOrder[index]];
             index++;
         }
     }

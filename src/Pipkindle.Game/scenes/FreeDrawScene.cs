@@ -6,7 +6,8 @@ namespace Pipkindle.Game;
 
 /// <summary>
 /// The drawing page: a white sheet under its own camera (size 5, zoom 2 to 5), the tools down the
-/// left, the colours or stamps down the right, thickness, undo, redo, trash and zoom along the top.
+/// left, the colours or stamps down the right, thickness, new page, gallery, undo, redo, trash,
+/// camera and zoom along the top.
 /// </summary>
 public static class FreeDrawScene
 {
@@ -224,7 +225,15 @@ public static class FreeDrawScene
         cameraButton.GetComponent<Button>()!.OnClick.AddListener(saver.SavePicture);
 
         BuildTrashDialog(host, canvas, ui);
-        host.CreateObject("BackKey").Add<BackKeyLeaves>(b => b.uiEvents = ui);
+
+        // the new page and the gallery, between the two groups of the top bar; the gallery screen
+        // covers the whole page, so it comes after everything else on the canvas
+        var newPage = IconButton(host, "NewPageButton", canvas, Art + "newPage", new Vec2(0.5f, 1), new Vec2(-251 * k, -TopBar / 2), 112 * k);
+        var galleryButton = IconButton(host, "GalleryButton", canvas, Art + "gallery", new Vec2(0.5f, 1), new Vec2(-131 * k, -TopBar / 2), 112 * k);
+        var gallery = FreeDrawGallery.Build(host, canvas, autosave, ui);
+        newPage.GetComponent<Button>()!.OnClick.AddListener(gallery.NewPage);
+        galleryButton.GetComponent<Button>()!.OnClick.AddListener(gallery.Show);
+        host.CreateObject("BackKey").Add<BackKeyLeaves>(b => { b.uiEvents = ui; b.gallery = gallery; });
 
         saver.manager = autosave.manager = host.CreateObject("FreeDrawGameManager").Add<FreeDrawGameManager>(m =>
         {
@@ -278,20 +287,33 @@ public static class FreeDrawScene
 
     static void BuildTrashDialog(EngineHost host, SceneObject canvas, FreeDrawUIEvents ui)
     {
-        var dialog = Element(host, "TrashConfirmDialog", canvas, new Vec2(0, 0), new Vec2(1, 1), Vec2.Zero, Vec2.Zero);
-        var white = Element(host, "whiteArea", dialog, new Vec2(0, 0), new Vec2(1, 1), Vec2.Zero, Vec2.Zero);
-        white.Add<UIImage>(i => i.Color = new Rgba(0.1f, 0.1f, 0.2f, 0));
-        white.Add<Animator>().AddState(new Fade { Parameter = "Shown", OnAlpha = 0.45f, OffAlpha = 0, Duration = 0.25f });
-        var panel = Element(host, "Panel", dialog, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(900, 560), Vec2.Zero);
-        panel.Add<UIImage>(i => { i.Sprite = DrawingArt.Picture(host, Art + "trashDialog", Rgba.White, round: false); i.PreserveAspect = true; });
-        foreach (var (name, picture, x) in new[] { ("YesButton", "ui/common/yes", -150f), ("NoButton", "ui/common/no", 150f) })
+        ConfirmDialog(host, canvas, "TrashConfirmDialog", Art + "trashDialog", "", out var panel);
+        foreach (var name in new[] { "YesButton", "NoButton" })
         {
-            var b = IconButton(host, name, panel, picture, new Vec2(0.5f, 0), new Vec2(x, 20), 150);
+            var b = panel.FindChild(name)!;
             b.GetComponent<Button>()!.OnClick.AddListener(() => ui.TrashConfirmDialogEvent(b));
         }
-        dialog.Add<Animator>().AddState(new Pop { Parameter = "On", Target = panel, Amount = 0.12f, Duration = 0.3f });
-        dialog.Add<FreeDrawConfirmDialog>();
-        dialog.Add<DialogPresenter>(p => { p.panel = panel; p.whiteArea = white; });
+    }
+
+    /// <summary>
+    /// A question over the dimmed page: a panel picture that pops in, with a tick and a cross under it
+    /// (named prefix + "Yes"/"No", or "YesButton"/"NoButton" without a prefix). The caller binds them.
+    /// </summary>
+    public static FreeDrawConfirmDialog ConfirmDialog(EngineHost host, SceneObject canvas, string name, string panelPicture, string prefix, out SceneObject panel)
+    {
+        var dialog = Element(host, name, canvas, new Vec2(0, 0), new Vec2(1, 1), Vec2.Zero, Vec2.Zero);
+        var white = Element(host, "whiteArea", dialog, new Vec2(0, 0), new Vec2(1, 1), Vec2.Zero, Vec2.Zero);
+        white.Add<UIImage>(i => i.Color = new Rgba(0.1f, 0.1f, 0.2f, 0));
+        var whiteAnimator = white.Add<Animator>().AddState(new Fade { Parameter = "Shown", OnAlpha = 0.45f, OffAlpha = 0, Duration = 0.25f });
+        panel = Element(host, "Panel", dialog, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(900, 560), Vec2.Zero);
+        panel.Add<UIImage>(i => { i.Sprite = DrawingArt.Picture(host, panelPicture, Rgba.White, round: false); i.PreserveAspect = true; });
+        foreach (var (answer, picture, x) in new[] { ("Yes", "ui/common/yes", -150f), ("No", "ui/common/no", 150f) })
+            IconButton(host, prefix == "" ? answer + "Button" : prefix + answer, panel, picture, new Vec2(0.5f, 0), new Vec2(x, 20), 150);
+        var p = panel;
+        dialog.Add<Animator>().AddState(new Pop { Parameter = "On", Target = p, Amount = 0.12f, Duration = 0.3f });
+        var confirm = dialog.Add<FreeDrawConfirmDialog>(d => d.whiteAreaAnimator = whiteAnimator);
+        dialog.Add<DialogPresenter>(d => { d.panel = p; d.whiteArea = white; });
+        return confirm;
     }
 
     /// <summary>
@@ -428,6 +450,13 @@ public static class FreeDrawScene
     public sealed class BackKeyLeaves : Behaviour
     {
         public FreeDrawUIEvents? uiEvents;
-        public override void Update() { if (Input.BackKeyDown) uiEvents?.LoadMenuScene(); }
+        /// <summary>While the gallery is open the back key steps back in it instead.</summary>
+        public DrawingGallery? gallery;
+        public override void Update()
+        {
+            if (!Input.BackKeyDown) return;
+            if (gallery is { IsOpen: true }) gallery.Back();
+            else uiEvents?.LoadMenuScene();
+        }
     }
 }

@@ -9,7 +9,7 @@ namespace Pipkindle.Game;
 /// </summary>
 public readonly record struct GamePageLayout(float HalfWidth, float TrayLeft, float TrayWidth, float BoardX, float BoardY)
 {
-    public const float Margin = 30, BoardSize = 860, HeadlineY = 448, BackY = 440;
+    public const float Margin = 30, BoardSize = 860, HeadlineY = 448, BackY = 428;
 
     public static GamePageLayout For(float aspect, GameMode mode)
     {
@@ -96,7 +96,8 @@ public static class GamePageScene
         var headline = head.Add<TextLabel>(t => { t.FontSize = 64; t.Color = Rgba.FromHex("#5A3E2B"); t.Bold = true; });
 
         var back = host.CreateObject("back", ui);
-        back.Add<RectLayout>(r => { r.SizeDelta = new Vec2(130, 130); r.AnchoredPosition = new Vec2(L.TrayLeft + 85, GamePageLayout.BackY); });
+        // inside the tray panel's rim, at its top left
+        back.Add<RectLayout>(r => { r.SizeDelta = new Vec2(130, 130); r.AnchoredPosition = new Vec2(L.TrayLeft + 100, GamePageLayout.BackY); });
         back.Add<UIImage>(u => { u.Sprite = Pictures.Or(host, "ui/common/back", () => Pictures.ArrowButton(Rgba.FromHex("#FF8A3D"), pointsLeft: true)); u.PreserveAspect = true; });
         back.Add<DropShadow>(d => { d.Distance = new Vec2(0, -6); d.ShadowColor = new Rgba(0, 0, 0, 0.25f); });
         var backButton = back.Add<Button>();

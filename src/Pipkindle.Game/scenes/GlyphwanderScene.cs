@@ -20,7 +20,7 @@ public static class GlyphwanderScene
         var margin = board != null ? board.Texture.GetPixel(0, 0) : LetterTracing.Board;
         // on windows narrower than 16:9 the whole board stays in view, the buttons and strip in the margin
         host.CreateObject("Main Camera").Add<Camera>(c => { c.OrthographicSize = 5.4f; c.BackgroundColor = margin; })
-            .Obj.Add<KeepPageWidth>(k => { k.Width = 19.2f; k.MinSize = 5.4f; });
+            .Obj.Add<KeepPageWidth>(k => { k.Width = 19.2f; k.MinSize = 5.4f; k.BottomBand = LetterStrip.Height / Canvas.ReferenceHeight; });
         if (board != null) host.CreateObject("Board").Add<SpriteRenderer>(r => { r.Sprite = board; r.SortingOrder = -10; });
 
         var canvas = host.CreateObject("Canvas").Add<Canvas>(c => c.Mode = CanvasMode.Overlay);

@@ -23,5 +23,6 @@ public static class SceneRegistry
         host.Scenes.Register(GlyphwanderScene.Name, GlyphwanderScene.Build);
         host.Scenes.Register(FreeDrawScene.Name, FreeDrawScene.Build);
         host.Scenes.Register(PianoScene.Name, PianoScene.Build);
+        host.Scenes.Register(RestScene.Name, RestScene.Build);
     }
 }

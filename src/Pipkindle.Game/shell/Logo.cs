@@ -13,6 +13,8 @@ namespace Lumirelle
         {
             Log.Info("Logo的start" + DateTime.Now.ToString("T", CultureInfo.CurrentCulture));
             Invoke(nameof(LoadScene), sleepTime);
+            // the next scene's pictures are decoded while the splash shows
+            if (!string.IsNullOrEmpty(nextSceneName)) Scenes.Expect(nextSceneName);
         }
 
         public void LoadScene()

@@ -83,11 +83,11 @@ public class MainMenu : Behaviour
                 HostLog.Info($"remote switch: '{url}' is not a web address; nothing to ask (this build shows no adverts either way)");
                 return _isFirstDay;
             }
-            // the fetch itself may run a little longer; the wait below gives up first
-            var req = GameApp.Host.Http.Get(url, FetchLimitSeconds + 1);
+            // the fetch gives up at the same limit as this wait; whichever is first, it is the same no answer
+            var req = GameApp.Host.Http.Get(url, FetchLimitSeconds);
             var clock = Stopwatch.StartNew();
             while (!req.IsDone && clock.Elapsed.TotalSeconds < FetchLimitSeconds) Thread.Sleep(1);
-            if (!req.IsDone)
+            if (!req.IsDone || req.Error == HttpFetch.TimedOut)
             {
                 HostLog.Warning($"remote switch: no answer from {url} within {FetchLimitSeconds:0} s; the switch stays as it is (this build shows no adverts either way)");
                 return _isFirstDay;
@@ -157,6 +157,8 @@ public class MainMenu : Behaviour
             case 5: Corvanta.AdsManager.CloseBanner(); cfg.GameMode = GameMode.CakeMode; selectMode = 5; break;
         }
         AudioClips.instance?.ButtonSFX();
+        // the next scene's pictures are decoded while the button's sound plays
+        Scenes.Expect(cfg.GameMode switch { GameMode.ColorBlock => "ThemeSelectClassic", GameMode.Classic => "ThemeSelect", GameMode.CakeMode => "CakePage", _ => "" });
         StartRoutine("GoNextScene");
     }
 

@@ -194,6 +194,14 @@ public static class ShellArt
         .Fill(RoundBox(0.14f, 0.14f, 0.46f, 0.46f, 0.05f), W)
         .Fill(RoundBox(0.54f, 0.14f, 0.86f, 0.46f, 0.05f), W)
         .Fill(RoundBox(0.34f, 0.54f, 0.66f, 0.86f, 0.05f), W));
+    /// <summary>A sleeping crescent moon with a closed eye, for the rest screen.</summary>
+    public static Sprite Moon => Get("moon", p =>
+    {
+        Inside outer = Circle(0.5f, 0.5f, 0.44f).Test, bite = Circle(0.68f, 0.62f, 0.36f).Test;
+        p.Fill(new Shape((x, y) => outer(x, y) && !bite(x, y), 0.06f, 0.06f, 0.94f, 0.94f), W);
+        // a closed eye: a short downward arc
+        return p.Fill(new Shape((x, y) => { float d = MathF.Sqrt((x - 0.3f) * (x - 0.3f) + (y - 0.5f) * (y - 0.5f)); return d <= 0.07f && d >= 0.04f && y < 0.5f; }, 0.2f, 0.4f, 0.4f, 0.6f), Rgba.FromHex("#8A6D1F"));
+    }, 256);
     /// <summary>A cog wheel: the parent area's settings.</summary>
     public static Sprite Gear => Get("gear", p =>
     {

@@ -57,19 +57,30 @@ public class CBLevel
     SceneObject? _prefab;
     bool _picLoaded, _prefabLoaded;
 
-    /// <summary>The whole picture (loaded on first use).</summary>
+    /// <summary>The whole picture, from the asset store (which frees it once no scene uses it), unless one was set.</summary>
     public Sprite? Pic
     {
-        get { if (!_picLoaded) { _picLoaded = true; _pic = ContentLoader.LoadSprite(PicPath); } return _pic; }
+        get => _picLoaded ? _pic : ContentLoader.LoadSprite(PicPath);
         set { _pic = value; _picLoaded = true; }
     }
 
-    /// <summary>The board template: controller on the root, parts in their solved places (loaded on first use).</summary>
+    /// <summary>
+    /// The board template: controller on the root, parts in their solved places. Read from its file
+    /// when asked for and remembered only while something still uses it (its pictures are large), unless one was set.
+    /// </summary>
     public SceneObject? PrefabWithParts
     {
-        get { if (!_prefabLoaded) { _prefabLoaded = true; _prefab = ContentLoader.LoadBoard(PrefabPath); } return _prefab; }
+        get
+        {
+            if (_prefabLoaded) return _prefab;
+            if (_board != null && _board.TryGetTarget(out var b)) return b;
+            b = ContentLoader.LoadBoard(PrefabPath);
+            _board = b == null ? null : new WeakReference<SceneObject>(b);
+            return b;
+        }
         set { _prefab = value; _prefabLoaded = true; }
     }
+    WeakReference<SceneObject>? _board;
 }
 
 /// <summary>A classic album.</summary>
@@ -87,24 +98,22 @@ public class ClassicLevel
     Sprite? _pic, _mask;
     bool _picLoaded, _maskLoaded;
 
+    /// <summary>The picture, from the asset store (which frees it once no scene uses it), unless one was set.</summary>
     public Sprite? Pic
     {
-        get { if (!_picLoaded) { _picLoaded = true; _pic = ContentLoader.LoadSprite(PicPath); } return _pic; }
+        get => _picLoaded ? _pic : ContentLoader.LoadSprite(PicPath);
         set { _pic = value; _picLoaded = true; }
     }
 
-    /// <summary>The mask; its name (the last part of its path) sets the number of pieces.</summary>
+    /// <summary>The mask, from the asset store unless one was set; its name (the last part of its path) sets the number of pieces.</summary>
     public Sprite? Mask
     {
         get
         {
-            if (!_maskLoaded)
-            {
-                _maskLoaded = true;
-                _mask = ContentLoader.LoadSprite(MaskPath);
-                if (_mask != null) _mask.Name = MaskPath.Split('/').Last();
-            }
-            return _mask;
+            if (_maskLoaded) return _mask;
+            var m = ContentLoader.LoadSprite(MaskPath);
+            if (m != null) m.Name = MaskPath.Split('/').Last();
+            return m;
         }
         set { _mask = value; _maskLoaded = true; }
     }

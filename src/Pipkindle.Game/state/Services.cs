@@ -26,6 +26,9 @@ public static class Services
     {
         CreateSoundService(host);
         ParentSettings.ApplySound(host);
+        var play = host.CreateObject("PlayTime");
+        play.Add<Pipkindle.Game.Shell.PlayTime>();
+        host.DontDestroyOnLoad(play);
         var cat = host.CreateObject("LevelManager");
         var lm = cat.Add<LevelManager>();
         ContentLoader.LoadCatalogue(lm);

@@ -67,7 +67,7 @@ public class DrawingKeptTests
         page.Host.TapObject(page.Object("UndoButton"));
         page.LeaveAndComeBack();
         Assert.Single(page.Strokes());
-        var file = Path.Combine(data.Path, FreeDrawAutosave.FileName);
+        var file = DrawingPage.FirstPageFile(data.Path);
         Assert.True(File.Exists(file));
 
         page.Host.TapObject(page.Object("TrashButton"));
@@ -99,13 +99,13 @@ public class DrawingKeptTests
     public void A_bad_kept_page_is_reported_and_the_page_starts_blank(string content, bool setAside)
     {
         using var data = new TempDir();
-        var file = Path.Combine(data.Path, FreeDrawAutosave.FileName);
+        var file = DrawingPage.FirstPageFile(data.Path);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, content);
         var page = new DrawingPage(dataDir: data.Path);
         Assert.Empty(page.Strokes());
         Assert.True(page.Host.Log.Contains(setAside ? "it was set aside" : "written by a newer version"));
-        Assert.Equal(setAside, Directory.GetFiles(Path.GetDirectoryName(file)!, "current.json.corrupt-*").Length == 1);
+        Assert.Equal(setAside, Directory.GetFiles(Path.GetDirectoryName(file)!, Path.GetFileName(file) + ".corrupt-*").Length == 1);
 
         page.MouseStroke(new Vec2(-3, 0), new Vec2(-2, 0), new Vec2(-1, 0));
         page.LeaveAndComeBack();
@@ -117,7 +117,7 @@ public class DrawingKeptTests
     public void Marks_whose_pictures_are_missing_are_left_out_with_a_warning()
     {
         using var data = new TempDir();
-        var file = Path.Combine(data.Path, FreeDrawAutosave.FileName);
+        var file = DrawingPage.FirstPageFile(data.Path);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, """
             {"version":1,"marks":[
@@ -137,7 +137,7 @@ public class DrawingKeptTests
     public void A_crash_while_keeping_the_page_leaves_the_previous_kept_page_intact()
     {
         using var data = new TempDir();
-        var file = Path.Combine(data.Path, FreeDrawAutosave.FileName);
+        var file = DrawingPage.FirstPageFile(data.Path);
         var page = new DrawingPage(dataDir: data.Path);
         page.MouseStroke(new Vec2(-3, 0), new Vec2(-2, 0), new Vec2(-1, 0));
         page.LeaveAndComeBack();

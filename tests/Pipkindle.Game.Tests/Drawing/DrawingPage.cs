@@ -74,6 +74,9 @@ public sealed class DrawingPage
         Host.Step(3);
     }
 
+    /// <summary>The file of the first page kept in a data folder.</summary>
+    public static string FirstPageFile(string dataDir) => System.IO.Path.Combine(dataDir, DrawingPageStore.PagesFolder, DrawingPageStore.IdOf(1) + ".json");
+
     /// <summary>Live strokes on the page, in creation order.</summary>
     public List<SceneObject> Strokes() => Host.World.OrderedObjects.Where(o => o.Name.StartsWith("Line") && o.GetComponent<LineRenderer>() != null).ToList();
     public List<SceneObject> Stamps() => Contents.Obj.Children.Where(c => c.Name == "Stamp" && !c.IsDestroyed).ToList();

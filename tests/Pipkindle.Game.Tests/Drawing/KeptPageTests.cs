@@ -8,7 +8,7 @@ namespace Pipkindle.Game.Tests.Drawing;
 public class KeptPageTests
 {
     static FreeDrawAutosave Autosave(DrawingPage page) => page.Host.FindObjectOfType<FreeDrawAutosave>()!;
-    static string KeptFile(TempDir data) => Path.Combine(data.Path, FreeDrawAutosave.FileName);
+    static string KeptFile(TempDir data) => DrawingPage.FirstPageFile(data.Path);
 
     static void WritePage(TempDir data, string json)
     {
@@ -213,8 +213,8 @@ public class KeptPageTests
         finally { StoredFile.ReadFault = null; }
         Assert.Equal(content, File.ReadAllText(file));
         var dir = Path.GetDirectoryName(file)!;
-        Assert.Empty(Directory.GetFiles(dir, "current.json.corrupt-*"));
-        var beside = Assert.Single(Directory.GetFiles(dir, "page-*.json"));
+        Assert.Empty(Directory.GetFiles(dir, Path.GetFileName(file) + ".corrupt-*"));
+        var beside = Assert.Single(Directory.GetFiles(dir, "page-*.json"), f => f != file);
         Assert.Single(KeptPageFormat.Read(File.ReadAllBytes(beside)).Page!.Marks);
     }
 

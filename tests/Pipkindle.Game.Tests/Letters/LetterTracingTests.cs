@@ -70,16 +70,35 @@ public class LetterTracingTests
     }
 
     [Fact]
-    public void Straying_ink_neither_counts_nor_blocks()
+    public void Ink_that_strays_off_the_stroke_cancels_it_and_fades_and_a_scribble_elsewhere_counts_nothing()
     {
         var (h, t) = Open('L');
         var down = Stroke(t, 0);
-        // half way down, off into the empty corner and back, then on to the end, all in one press
-        var path = new List<Vec2> { down[0], new(0.3f, 0.6f), new(0.9f, 0.9f), new(0.3f, 0.6f), down[^1] };
         Trace(h, t, new[] { new Vec2(0.85f, 0.85f), new Vec2(0.95f, 0.5f) }); // a scribble elsewhere first
         Assert.Equal(0, t.Tracker!.Reached);
-        Trace(h, t, path);
+        // half way down, off into the empty corner and back, then on to the end, all in one press
+        var half = Vec2.Lerp(down[0], down[^1], 0.5f);
+        Trace(h, t, new List<Vec2> { down[0], half, new(0.9f, 0.9f), half, down[^1] }, lift: false);
+        Assert.Equal((0, 0), (t.Tracker.CurrentStroke, t.Tracker.Reached));
+        h.Script.TouchUp(0);
+        h.StepSeconds(1);
+        Assert.Empty(t.Obj.FindChild("InkLayer")!.Children);
+        // a short wobble off the track is forgiven
+        Trace(h, t, new List<Vec2> { down[0], half, half + new Vec2(0.16f, 0), half, down[^1] });
         Assert.Equal(1, t.Tracker.CurrentStroke);
+    }
+
+    [Fact]
+    public void The_dot_of_an_i_is_tapped_not_brushed_past()
+    {
+        var (h, t) = Open('i');
+        Trace(h, t, Stroke(t, 0));
+        var dot = Stroke(t, 1)[0];
+        // a sweep through the dot that lifts elsewhere leaves it waiting
+        Trace(h, t, new[] { dot - new Vec2(0.06f, 0), dot + new Vec2(0.06f, 0), dot + new Vec2(0.2f, 0) });
+        Assert.Equal(1, t.Tracker!.CurrentStroke);
+        h.Tap(Screen(h, t, dot + new Vec2(0.02f, -0.02f)));
+        Assert.True(t.IsCelebrating);
     }
 
     [Fact]

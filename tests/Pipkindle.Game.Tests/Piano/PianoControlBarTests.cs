@@ -9,6 +9,7 @@ public class PianoControlBarTests
     [InlineData(1280, 720, 106)]  // the slider at q + 70, clear of the menu button
     [InlineData(1920, 1080, 155)] // the menu button reaches past q + 70: the slider starts after it
     [InlineData(2400, 1080, 188)]
+    [InlineData(1024, 768, 108)]  // the menu button's place is partly left of a 4:3 window: it keeps a margin
     public void The_bar_controls_lie_in_the_header_and_apart_from_1280x720_to_2400x1080(int width, int height, float scrollX)
     {
         using var rig = new PianoRig(width, height);

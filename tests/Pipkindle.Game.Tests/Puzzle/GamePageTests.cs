@@ -86,13 +86,15 @@ public class GamePageTests
     {
         using var play = new PuzzlePlay().Open(GameMode.Classic, 1, 2);
         var h = play.Host;
-        for (int i = 0; i < play.Board.nParts; i++)
+        int n = play.Board.nParts;
+        for (int placed = 0; placed < n; placed++)
         {
+            int i = Enumerable.Range(0, n).First(k => play.Board.Parts[k].Enabled && !PuzzleModule.partList.Contains(play.Board.Parts[k].Obj.Name));
             play.DragPart(i);
-            Assert.Equal(i + 1, PuzzleModule.partList.Count);
+            Assert.Equal(placed + 1, PuzzleModule.partList.Count);
             Assert.False(play.Board.Parts[i].Obj.GetComponent<DropShadow>()!.Enabled);
             // the others slide up in the tray
-            if (i + 1 < play.Board.nParts) h.StepSeconds(0.6f);
+            if (placed + 1 < n) h.StepSeconds(0.6f);
         }
         // the sparkle of the last piece is gone, the victory screen not yet there
         h.StepSeconds(0.35f);
@@ -103,7 +105,7 @@ public class GamePageTests
         var hint = h.Find("GridPuzzle/Image")!;
         var picture = PuzzleFixture.Picture();
         var cam = h.Cameras.Main!;
-        double diff = 0; int n = 0, smudged = 0;
+        double diff = 0; int samples = 0, smudged = 0;
         for (int y = 2; y < picture.Height - 2; y += 3)
             for (int x = 2; x < picture.Width - 2; x += 3)
             {
@@ -114,12 +116,12 @@ public class GamePageTests
                 int d = Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
                 diff += d;
                 if (d > 3 * 255 / 10) smudged++;
-                n++;
+                samples++;
             }
-        diff /= n * 3 * 255.0;
+        diff /= samples * 3 * 255.0;
         Assert.True(diff < 0.02, $"mean difference from the level's picture {diff:P2}");
         // no dark bars: hardly a pixel off by more than a tenth
-        Assert.True(smudged < n / 200, $"{smudged} of {n} samples differ by more than a tenth");
+        Assert.True(smudged < samples / 200, $"{smudged} of {samples} samples differ by more than a tenth");
     }
 
     [Fact]
