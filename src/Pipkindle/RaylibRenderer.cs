@@ -12,7 +12,7 @@ namespace Pipkindle;
 /// (strokes) are drawn from their copies on the GPU (see <see cref="MeshCache"/>) with their
 /// transform, after a flush of the batch, so that the drawing order stays the list's.
 /// </summary>
-sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>GPU textures and font sizes not drawn for this many frames (30 s at 60 fps) are freed.</summary>
     const long UnusedFrames = 1800;
@@ -60,14 +60,22 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _frame++;
         _fonts.Frame = _frame;
         // everything that may load or free a GPU texture happens before the batch starts
-        if (_frame % 120 == 0) { _textures.Trim(_frame, UnusedFrames); _fonts.Trim(UnusedFrames); _meshes.Trim(_frame); }
+        if (_frame % 120 == 0)
+        {
+            int freed = _textures.Trim(_frame, UnusedFrames);
+            _fonts.Trim(UnusedFrames); _meshes.Trim(_frame);
+            // the GL driver's copies of freed textures go back to the C heap, which keeps them unless asked
+            if (freed > 0) NativeHeap.TrimSoon();
+        }
         Prepare(list.Items);
 
         Raylib.BeginDrawing();
         // meshes come in either winding; nothing is culled in 2D
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(ToColor(list.ClearColor));
-        DrawItems(list.Items);
+        // what the layer holds is drawn from it, the rest as it comes
+        int from = DrawLayer(list);
+        DrawItems(list.Items.Slice(from));
         if (CapturePath != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -130,6 +138,9 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    // added to every window position drawn (while drawing into the layer)
+    Vector2 _shift;
+
     void DrawItems(ReadOnlySpan<DrawItem> items)
     {
         _batchTex = 0;
@@ -149,7 +160,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     EndGpuRun();
                     if (!string.IsNullOrEmpty(it.Text) && it.FontSize >= 1 && it.Color.a > 0)
                     {
-                        _fonts.Draw(it.Text, new Vector2(it.P0.x, it.P0.y), it.FontSize, it.Bold, ToColor(it.Color));
+                        _fonts.Draw(it.Text, new Vector2(it.P0.x, it.P0.y) + _shift, it.FontSize, it.Bold, ToColor(it.Color));
                         _batchTex = 0;
                     }
                     break;
@@ -172,10 +183,11 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (c.A == 0) return;
         Use(tex, DrawMode.Quads);
         FastRlgl.Color4ub(c.R, c.G, c.B, c.A);
-        FastRlgl.TexCoord2f(it.Uv0.x, it.Uv0.y); FastRlgl.Vertex2f(it.P0.x, it.P0.y);
-        FastRlgl.TexCoord2f(it.Uv3.x, it.Uv3.y); FastRlgl.Vertex2f(it.P3.x, it.P3.y);
-        FastRlgl.TexCoord2f(it.Uv2.x, it.Uv2.y); FastRlgl.Vertex2f(it.P2.x, it.P2.y);
-        FastRlgl.TexCoord2f(it.Uv1.x, it.Uv1.y); FastRlgl.Vertex2f(it.P1.x, it.P1.y);
+        float sx = _shift.X, sy = _shift.Y;
+        FastRlgl.TexCoord2f(it.Uv0.x, it.Uv0.y); FastRlgl.Vertex2f(it.P0.x + sx, it.P0.y + sy);
+        FastRlgl.TexCoord2f(it.Uv3.x, it.Uv3.y); FastRlgl.Vertex2f(it.P3.x + sx, it.P3.y + sy);
+        FastRlgl.TexCoord2f(it.Uv2.x, it.Uv2.y); FastRlgl.Vertex2f(it.P2.x + sx, it.P2.y + sy);
+        FastRlgl.TexCoord2f(it.Uv1.x, it.Uv1.y); FastRlgl.Vertex2f(it.P1.x + sx, it.P1.y + sy);
     }
 
     void Mesh(MeshBuffer m, Affine2 t, uint tex, Rgba tint)
@@ -184,6 +196,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (n <= 0 || tint.a <= 0) return;
         Use(tex, DrawMode.Triangles);
         var pos = m.Positions; var uv = m.Uvs; var col = m.Colors;
+        float tx = t.tx + _shift.X, ty = t.ty + _shift.Y;
         bool plain = tint.r >= 1 && tint.g >= 1 && tint.b >= 1 && tint.a >= 1;
         for (int i = 0; i < n; i++)
         {
@@ -192,7 +205,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             else FastRlgl.Color4ub(Mul(c.r, tint.r), Mul(c.g, tint.g), Mul(c.b, tint.b), Mul(c.a, tint.a));
             FastRlgl.TexCoord2f(uv[i].x, uv[i].y);
             var p = pos[i];
-            FastRlgl.Vertex2f(t.a * p.x + t.c * p.y + t.tx, t.b * p.x + t.d * p.y + t.ty);
+            FastRlgl.Vertex2f(t.a * p.x + t.c * p.y + tx, t.b * p.x + t.d * p.y + ty);
         }
     }
 
@@ -224,6 +237,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _runTransform = new Affine2(float.NaN, 0, 0, 0, 0, 0);
         }
         var t = it.Transform;
+        if (_shift != Vector2.Zero) t = new Affine2(t.a, t.b, t.c, t.d, t.tx + _shift.X, t.ty + _shift.Y);
         if (!Same(t, _runTransform))
         {
             _runTransform = t;
@@ -297,6 +311,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        DisposeLayer();
         _meshes.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
@@ -398,17 +413,19 @@ sealed class TextureCache : IDisposable
     }
 
     /// <summary>Frees textures not drawn for some frames, or whose engine texture is gone (call outside drawing).</summary>
-    public void Trim(long frame, long unusedFrames)
+    /// <returns>How many were freed.</returns>
+    public int Trim(long frame, long unusedFrames)
     {
         List<int>? drop = null;
         foreach (var (k, e) in _entries)
             if (frame - e.LastUsed > unusedFrames || !e.Texture.TryGetTarget(out _)) (drop ??= new()).Add(k);
-        if (drop == null) return;
+        if (drop == null) return 0;
         foreach (var k in drop)
         {
             if (_entries[k].GlId != 0) _gpu.Unload(_entries[k].GlId);
             _entries.Remove(k);
         }
+        return drop.Count;
     }
 
     public void Dispose()

@@ -38,12 +38,13 @@ public static class ParentArea
         var card = DesktopShell.Card(root, new Vec2(1720, 1000));
         var panel = root.Add<ParentPanel>();
         ShellUi.Text(card, "Title", ShellUi.Top, new Vec2(0, -75), new Vec2(1100, 90), "For grown-ups", 64);
-        ShellUi.PictureButton(card, "Close", ShellUi.TopRight, new Vec2(-20, -20), 130, "#E74C3C", ShellArt.Cross, () => DesktopShell.CloseOpen(), round: true);
+        // inside the card's corner, so a narrow window's fitting never cuts it off
+        ShellUi.PictureButton(card, "Close", ShellUi.TopRight, new Vec2(-85, -85), 130, "#E74C3C", ShellArt.Cross, () => DesktopShell.CloseOpen(), round: true);
 
         for (int i = 0; i < Tabs.Length; i++)
         {
             int tab = i;
-            var t = PillButton(card, "Tab" + Tabs[i], ShellUi.Top, new Vec2(-585 + 390 * i, -195), new Vec2(360, 100), Tabs[i], Accent, () => panel.ShowTab(tab));
+            var t = PillButton(card, "Tab" + Tabs[i], ShellUi.Top, new Vec2(-585 + 390 * i, -210), new Vec2(360, 100), Tabs[i], Accent, () => panel.ShowTab(tab));
             var bg = t.GetComponent<ParentPill>()!;
             panel.Refreshers.Add(() => bg.Paint(panel.Tab == tab ? Accent : Soft, panel.Tab == tab ? Rgba.White : ShellUi.Ink));
         }
@@ -106,7 +107,7 @@ public static class ParentArea
 
     static SceneObject Page(SceneObject card, ParentPanel panel, string name)
     {
-        var page = ShellUi.Element(card, "Page" + name, ShellUi.Centre, new Vec2(0, -115), new Vec2(1600, 680));
+        var page = ShellUi.Element(card, "Page" + name, ShellUi.Centre, new Vec2(0, -125), new Vec2(1600, 670));
         panel.Pages.Add(page);
         return page;
     }
@@ -132,8 +133,10 @@ public static class ParentArea
         for (int k = 0; k < 10; k++)
         {
             int step = k + 1;
-            var seg = ShellUi.Element(bar, "Step" + step, ShellUi.Centre, new Vec2(-292 + 65 * k, 0), new Vec2(56, 40 + 5 * k));
-            var img = ShellUi.Image(seg, null, Off);
+            // the whole column takes the tap; the bar in it grows with the level it stands for
+            var seg = ShellUi.Element(bar, "Step" + step, ShellUi.Centre, new Vec2(-292 + 65 * k, 0), new Vec2(64, 110));
+            ShellUi.Image(seg, null, Rgba.Clear);
+            var img = ShellUi.Image(ShellUi.Element(seg, "Bar", ShellUi.Centre, Vec2.Zero, new Vec2(56, 40 + 5 * k)), null, Off, raycast: false);
             seg.Add<Button>().OnClick.AddListener(() => { setLevel(step / 10f); panel.Refresh(); });
             panel.Refreshers.Add(() => img.Color = step <= Steps() ? (on() ? Accent : Accent.WithAlpha(0.4f)) : Off);
         }

@@ -110,6 +110,58 @@ public class ParentAreaTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    public void Every_control_of_every_tab_is_whole_on_screen_and_clear_of_the_others(int width, int height)
+    {
+        using var f = new ShellFixture();
+        var h = OpenArea(f, width: width, height: height);
+        var panel = h.FindObjectOfType<ParentPanel>()!;
+        for (int tab = 0; tab < ParentArea.Tabs.Length; tab++)
+        {
+            panel.ShowTab(tab);
+            h.Step();
+            var rects = new List<(string, RectF)>();
+            foreach (var b in h.FindObjectsOfType<Button>())
+            {
+                if (!b.Obj.ActiveInHierarchy || b.Obj.GetComponentInParent<ParentPanel>() == null) continue;
+                var canvas = b.Obj.GetComponentInParent<Canvas>()!;
+                var r = b.Obj.GetComponent<RectLayout>()!.Rect;
+                var m = canvas.ElementToWindow(b.Obj);
+                var a = m.Apply(r.x, r.y);
+                var c = m.Apply(r.xMax, r.yMax);
+                var w = new RectF(MathF.Min(a.x, c.x), MathF.Min(a.y, c.y), MathF.Abs(c.x - a.x), MathF.Abs(c.y - a.y));
+                string what = $"{ParentArea.Tabs[tab]} at {width}x{height}: '{b.Obj.Parent?.Name}/{b.Obj.Name}'";
+                Assert.True(w.x >= 0 && w.y >= 0 && w.xMax <= width + 0.5f && w.yMax <= height + 0.5f, what + $" is cut off at {w}");
+                // big enough for a grown-up's finger or the mouse, even on a small 4:3 screen
+                Assert.True(w.width >= 32 && w.height >= 32, what + $" is only {w.width}x{w.height}");
+                foreach (var (other, q) in rects)
+                    Assert.False(w.x < q.xMax - 0.5f && q.x < w.xMax - 0.5f && w.y < q.yMax - 0.5f && q.y < w.yMax - 0.5f, what + $" overlaps '{other}'");
+                rects.Add((b.Obj.Parent?.Name + "/" + b.Obj.Name, w));
+            }
+            Assert.True(rects.Count >= 6, $"{ParentArea.Tabs[tab]}: only {rects.Count} controls");
+        }
+    }
+
+    [Fact]
+    public void The_effects_level_reaches_the_activities_own_players_too()
+    {
+        using var rig = new Pipkindle.Game.Tests.Piano.PianoRig();
+        rig.Host.Step();
+        ParentSettings.EffectsVolume = 0.3f;
+        rig.Host.Audio.Recorder!.Clear();
+        rig.Host.Tap(rig.Screen(rig.LowerMiddle(30)));
+        var note = Assert.Single(rig.Host.Audio.Recorder.Plays);
+        Assert.Equal(0.3f * rig.Piano.CurrentVol, note.Volume, 4);
+        ParentSettings.EffectsOn = false;
+        rig.Host.Audio.Recorder.Clear();
+        rig.Host.Tap(rig.Screen(rig.LowerMiddle(31)));
+        Assert.Equal(0f, Assert.Single(rig.Host.Audio.Recorder.Plays).Volume);
+    }
+
+    [Theory]
     [InlineData("ParentMusicVolume", "{\"strings\":{\"ParentMusicVolume\":\"loud\"},\"floats\":{\"ParentEffectsVolume\":0.25}}", 1f)]
     [InlineData("ParentMusicVolume", "{\"floats\":{\"ParentMusicVolume\":7,\"ParentEffectsVolume\":0.25}}", 1f)]
     [InlineData("ParentMusicVolume", "{\"floats\":{\"ParentMusicVolume\":-1,\"ParentEffectsVolume\":0.25}}", 0f)]

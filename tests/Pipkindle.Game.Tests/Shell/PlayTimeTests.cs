@@ -90,6 +90,37 @@ public class PlayTimeTests
     }
 
     [Fact]
+    public void A_puzzle_finished_as_the_time_runs_out_shows_its_victory_before_the_rest()
+    {
+        using var data = new TempDir();
+        _now = new DateTime(2026, 3, 2, 9, 0, 0);
+        File.WriteAllText(Path.Combine(data.Path, "settings.json"),
+            "{\"ints\":{\"PlayTimeMinutes\":10},\"floats\":{\"PlayTimeSeconds\":597},\"strings\":{\"PlayTimeDay\":\"2026-03-02\"}}");
+        var h = GameHost.Create(dataDir: data.Path);
+        PlayTime.Clock = () => _now;
+        Assert.Null(GameApp.ApplyStartOptions("Classic", 1, 1));
+        h.Start("GamePage");
+        Assert.True(h.StepUntil(() => PuzzleModule.Instance != null && PuzzleModule.Instance.Parts.Length > 0, 120));
+        h.StepSeconds(0.5f);
+        var b = PuzzleModule.Instance!;
+        while (PuzzleModule.partList.Count < b.nParts)
+        {
+            Assert.Equal("GamePage", h.Scenes.ActiveScene);
+            int i = Enumerable.Range(0, b.nParts).First(k => b.Parts[k].Enabled && !PuzzleModule.partList.Contains(b.Parts[k].Obj.Name));
+            var bounds = b.Parts[i].Bounds;
+            var from = h.ToScreen(new Vec3(bounds.x + bounds.width / 2, bounds.y + bounds.height / 2));
+            h.Drag(from, h.ToScreen(b.PartsPositions[i]) + new Vec2(250, 0), frames: 6);
+            h.StepSeconds(0.6f);
+        }
+        Assert.True(PlayTime.Instance!.Played > 600, "the time ran out while the puzzle was being done");
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene != "GamePage", 600));
+        Assert.Equal("Vectory", h.Scenes.ActiveScene);
+        double shown = h.Time.UnscaledTime;
+        Assert.True(h.StepUntil(() => h.Scenes.ActiveScene == RestScene.Name, 600));
+        Assert.InRange(h.Time.UnscaledTime - shown, PlayTime.SceneSettleSeconds - 0.1, PlayTime.SceneSettleSeconds + 1);
+    }
+
+    [Fact]
     public void The_count_is_kept_across_a_restart_and_starts_again_each_day()
     {
         using var f = new ShellFixture();

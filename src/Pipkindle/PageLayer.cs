@@ -1,0 +1,264 @@
+using System.Numerics;
+using Pipkindle.Engine;
+using Raylib_cs;
+
+namespace Pipkindle;
+
+/// <summary>
+/// The layer: the longest run of items at the start of the draw list that stays as it was (a full
+/// drawing page: the sheet and every finished mark under it) is drawn once into a picture on the GPU
+/// a little larger than the window, and then each frame costs one copy of that picture plus the items
+/// after it (the stroke being drawn, the cursor, the bars). The list is read as it comes; the engine
+/// knows nothing of the layer.
+///
+/// An item's shape (kind, texture and its version, colours, mesh id and version, scale) and its place
+/// (a corner, or the mesh's translation) are compared with those of the previous frame and of the layer:
+/// - a new item directly after the layer (a finished mark above all others) that has stayed as it is
+///   for a few frames, or a second for a stroke that grew (it may be a stroke the child has paused), is
+///   drawn into the layer on top of what is there;
+/// - every item of the layer moved by the same amount (the page camera pans): the layer is copied moved
+///   by that amount rounded to whole pixels (at most half a pixel behind, for the frames of the pan),
+///   and drawn again at the exact place once the page stands still; moved by more than its margin, it
+///   is drawn again at once;
+/// - any other change to an item of the layer (undo hides a mark, the trash, a colour, a zoom step, the
+///   window resized, another clear colour): the layer is dropped and the list drawn as it comes, and it
+///   is made again once a long enough run of items has stayed as it is;
+/// - the GL context goes with the window and the renderer; a layer that cannot be made is not tried again.
+/// Only a run holding much to draw is worth a layer; lighter scenes are drawn as they come.
+/// </summary>
+sealed unsafe partial class RaylibRenderer
+{
+    /// <summary>Least number of vertices a run must hold to be drawn into a layer.</summary>
+    public const int LayerVertices = 20_000;
+    /// <summary>Frames an item must have stayed as it is to join the layer; a stroke that grew waits longer.</summary>
+    const int SettledFrames = 3, SettledGrowingFrames = 60;
+    const float Same_ = 1e-3f;
+
+    RenderTexture2D _layer;
+    bool _layerFailed;
+    int _layerMargin, _layerWidth, _layerHeight;
+    int _cached; // items [0, _cached) are in the layer
+    Rgba _cachedClear;
+    // the layer's items as they were drawn into it (places in window pixels before any move)
+    ulong[] _cachedShape = new ulong[64];
+    Vector2[] _cachedPlace = new Vector2[64];
+    // this frame's and the previous frame's items
+    ulong[] _shape = new ulong[64], _prevShape = new ulong[64];
+    Vector2[] _place = new Vector2[64], _prevPlace = new Vector2[64];
+    int[] _age = new int[64], _prevAge = new int[64];
+    int _prevCount, _stillFrames;
+
+    public bool LayerInUse => _cached > 0;
+    public int LayerItems => _cached;
+    public int LayerDraws { get; private set; }
+
+    /// <summary>Brings the layer up to date, copies it into the window; returns the index of the first item not in it.</summary>
+    int DrawLayer(DrawList list)
+    {
+        var items = list.Items;
+        int n = items.Length;
+        Grow(ref _shape, n); Grow(ref _place, n); Grow(ref _age, n);
+        int cacheableEnd = n;
+        for (int i = 0; i < n; i++)
+        {
+            _shape[i] = Shape(items[i]);
+            _place[i] = Place(items[i]);
+            // text goes through the font atlas, which may change under it: never in the layer
+            if (items[i].Kind == DrawKind.Text && cacheableEnd == n) cacheableEnd = i;
+        }
+
+        // how long each item of the leading run has stayed as it is (a common move counts as staying)
+        int matched = Matching(_prevShape, _prevPlace, _prevCount, n, out var moved);
+        for (int i = 0; i < n; i++) _age[i] = i < matched ? _prevAge[i] + 1 : 0;
+        _stillFrames = matched > 0 && moved.LengthSquared() < Same_ * Same_ ? _stillFrames + 1 : 0;
+
+        // is the layer still what the list starts with?
+        bool valid = false, exact = false;
+        Vector2 shift = default;
+        if (_cached > 0)
+        {
+            Vector2 d = default;
+            valid = _cached <= n && list.Width + 2 * _layerMargin == _layerWidth && list.Height + 2 * _layerMargin == _layerHeight
+                && list.ClearColor == _cachedClear && Matching(_cachedShape, _cachedPlace, _cached, _cached, out d) == _cached;
+            if (valid)
+            {
+                shift = new Vector2(MathF.Round(d.X), MathF.Round(d.Y));
+                exact = (d - shift).LengthSquared() < Same_ * Same_;
+                if (MathF.Abs(shift.X) > _layerMargin || MathF.Abs(shift.Y) > _layerMargin) valid = false;
+            }
+            if (!valid) _cached = 0;
+        }
+
+        // the run that has settled
+        int settled = 0;
+        long vertices = 0;
+        while (settled < cacheableEnd)
+        {
+            ref readonly var it = ref items[settled];
+            int need = it.Kind == DrawKind.Mesh && it.Mesh != null && it.Mesh.StableCount > 0 ? SettledGrowingFrames : SettledFrames;
+            if (_age[settled] < need) break;
+            vertices += it.Kind == DrawKind.Mesh ? it.Mesh?.Count ?? 0 : 4;
+            settled++;
+        }
+
+        if (!_layerFailed)
+        {
+            if (valid && exact && settled > _cached) Extend(items, settled, shift);
+            else if ((valid && !exact && _stillFrames >= SettledFrames && settled >= _cached) || (!valid && settled > 0 && vertices >= LayerVertices))
+            {
+                Remake(list, settled);
+                shift = Vector2.Zero;
+            }
+        }
+
+        // this frame becomes the previous one
+        (_prevShape, _shape) = (_shape, _prevShape);
+        (_prevPlace, _place) = (_place, _prevPlace);
+        (_prevAge, _age) = (_age, _prevAge);
+        _prevCount = n;
+
+        if (_cached == 0) return 0;
+        Blit(list.Width, list.Height, shift);
+        return _cached;
+
+        // the length of the leading run of items that have the given shapes at the given places moved by
+        // one common amount (taken from the first item)
+        int Matching(ulong[] shapes, Vector2[] places, int count, int limit, out Vector2 by)
+        {
+            int m = Math.Min(Math.Min(count, n), limit);
+            by = m > 0 ? _place[0] - places[0] : default;
+            for (int i = 0; i < m; i++)
+                if (shapes[i] != _shape[i] || (_place[i] - places[i] - by).LengthSquared() >= Same_ * Same_) return i;
+            return m;
+        }
+    }
+
+    void Remake(DrawList list, int count)
+    {
+        int margin = Math.Max(list.Width, list.Height) / 2;
+        int w = list.Width + 2 * margin, h = list.Height + 2 * margin;
+        if (_layer.Id == 0 || _layerWidth != w || _layerHeight != h)
+        {
+            DisposeLayer();
+            _layer = Raylib.LoadRenderTexture(w, h);
+            if (_layer.Id == 0 || _layer.Texture.Id == 0)
+            {
+                _log.Warning($"a {w}x{h} layer could not be made on the GPU; full pages are drawn every frame");
+                _layerFailed = true;
+                _cached = 0;
+                return;
+            }
+            _layerWidth = w; _layerHeight = h; _layerMargin = margin;
+        }
+        Raylib.BeginTextureMode(_layer);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(ToColor(list.ClearColor));
+        _shift = new Vector2(margin, margin);
+        DrawItems(list.Items.Slice(0, count));
+        _shift = Vector2.Zero;
+        Raylib.EndTextureMode();
+        _cachedClear = list.ClearColor;
+        Grow(ref _cachedShape, count); Grow(ref _cachedPlace, count);
+        Array.Copy(_shape, _cachedShape, count);
+        Array.Copy(_place, _cachedPlace, count);
+        _cached = count;
+        LayerDraws++;
+    }
+
+    /// <summary>Draws the items after the layer's into it, where the layer (moved by shift, whole pixels) shows them.</summary>
+    void Extend(ReadOnlySpan<DrawItem> items, int count, Vector2 shift)
+    {
+        Raylib.BeginTextureMode(_layer);
+        Rlgl.DisableBackfaceCulling();
+        _shift = new Vector2(_layerMargin, _layerMargin) - shift;
+        DrawItems(items.Slice(_cached, count - _cached));
+        _shift = Vector2.Zero;
+        Raylib.EndTextureMode();
+        Grow(ref _cachedShape, count); Grow(ref _cachedPlace, count);
+        for (int i = _cached; i < count; i++) { _cachedShape[i] = _shape[i]; _cachedPlace[i] = _place[i] - shift; }
+        _cached = count;
+    }
+
+    /// <summary>Copies the window's part of the layer into the window as it is (colours and all, no blending).</summary>
+    void Blit(int width, int height, Vector2 shift)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // the window's own alpha stays (opaque, as cleared): the layer's alpha is that of its blending
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        float lw = _layerWidth, lh = _layerHeight, m = _layerMargin;
+        float u0 = (m - shift.X) / lw, u1 = (width + m - shift.X) / lw;
+        // the layer's rows are upside down (its first row is the bottom one)
+        float v0 = 1 - (m - shift.Y) / lh, v1 = 1 - (height + m - shift.Y) / lh;
+        Rlgl.SetTexture(_layer.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(_layer.Texture.Id);
+        FastRlgl.Color4ub(255, 255, 255, 255);
+        FastRlgl.TexCoord2f(u0, v0); FastRlgl.Vertex2f(0, 0);
+        FastRlgl.TexCoord2f(u0, v1); FastRlgl.Vertex2f(0, height);
+        FastRlgl.TexCoord2f(u1, v1); FastRlgl.Vertex2f(width, height);
+        FastRlgl.TexCoord2f(u1, v0); FastRlgl.Vertex2f(width, 0);
+        Rlgl.End();
+        Raylib.EndBlendMode();
+        Rlgl.SetTexture(0);
+        _batchTex = 0;
+    }
+
+    const int GlZero = 0;
+
+    void DisposeLayer()
+    {
+        if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+        _layer = default;
+        _cached = 0;
+    }
+
+    static void Grow<T>(ref T[] a, int n)
+    {
+        if (a.Length < n) Array.Resize(ref a, Math.Max(n, a.Length * 2));
+    }
+
+    static ulong Mix(ulong h, ulong v)
+    {
+        h ^= v + 0x9E3779B97F4A7C15UL + (h << 6) + (h >> 2);
+        return h * 0xFF51AFD7ED558CCDUL;
+    }
+
+    static ulong Bits(float f) => (ulong)BitConverter.SingleToUInt32Bits(f);
+    static ulong Quantised(Vector2 v) => (ulong)(uint)(int)MathF.Round(v.X * 256) | (ulong)(uint)(int)MathF.Round(v.Y * 256) << 32;
+
+    /// <summary>Everything about an item but where it is.</summary>
+    static ulong Shape(in DrawItem it)
+    {
+        ulong h = Mix(0x243F6A8885A308D3UL, (ulong)it.Kind);
+        if (it.Texture != null) { h = Mix(h, (ulong)it.Texture.Id); h = Mix(h, (ulong)it.Texture.Version); }
+        h = Mix(h, Bits(it.Color.r) | Bits(it.Color.g) << 32);
+        h = Mix(h, Bits(it.Color.b) | Bits(it.Color.a) << 32);
+        switch (it.Kind)
+        {
+            case DrawKind.Quad:
+                var p0 = new Vector2(it.P0.x, it.P0.y);
+                h = Mix(h, Quantised(new Vector2(it.P1.x, it.P1.y) - p0));
+                h = Mix(h, Quantised(new Vector2(it.P2.x, it.P2.y) - p0));
+                h = Mix(h, Quantised(new Vector2(it.P3.x, it.P3.y) - p0));
+                h = Mix(h, Bits(it.Uv0.x) | Bits(it.Uv0.y) << 32);
+                h = Mix(h, Bits(it.Uv1.x) | Bits(it.Uv1.y) << 32);
+                h = Mix(h, Bits(it.Uv2.x) | Bits(it.Uv2.y) << 32);
+                h = Mix(h, Bits(it.Uv3.x) | Bits(it.Uv3.y) << 32);
+                break;
+            case DrawKind.Mesh:
+                if (it.Mesh != null) { h = Mix(h, (ulong)it.Mesh.Id); h = Mix(h, (ulong)(uint)it.Mesh.Version); h = Mix(h, (ulong)it.Mesh.Count); }
+                var t = it.Transform;
+                h = Mix(h, Bits(t.a) | Bits(t.b) << 32);
+                h = Mix(h, Bits(t.c) | Bits(t.d) << 32);
+                break;
+            case DrawKind.Text:
+                h = Mix(h, (ulong)(uint)(it.Text?.GetHashCode() ?? 0));
+                h = Mix(h, Bits(it.FontSize) | (it.Bold ? 1UL << 32 : 0));
+                break;
+        }
+        return h;
+    }
+
+    static Vector2 Place(in DrawItem it) => it.Kind == DrawKind.Mesh ? new Vector2(it.Transform.tx, it.Transform.ty) : new Vector2(it.P0.x, it.P0.y);
+}
