@@ -8,13 +8,21 @@ namespace Pipkindle;
 /// with the origin at the bottom left; the left mouse button also drives touch 0, since raylib's
 /// desktop build reports no touches and touch-only activities must work with a mouse.
 /// </summary>
-sealed class RaylibInput : IInputSource
+sealed class RaylibInput : IInputSource, IDisposable
 {
     static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
-    readonly bool[] _lastHeld = new bool[3];
+    readonly QuickPresses[] _buttons = { new(), new(), new() };
     readonly MouseTouch _touch = new();
+    readonly Log _log;
+    X11ButtonPresses? _system;
+    bool _systemTried;
     readonly KeyTracker _keys = new();
+    readonly HashSet<KeyboardKey> _queued = new();
     bool _lastBack;
+
+    public RaylibInput(Log log) { _log = log; }
+
+    public void Dispose() => _system?.Dispose();
 
     public void Poll(InputSnapshot s)
     {
@@ -25,17 +33,23 @@ sealed class RaylibInput : IInputSource
         var m = Raylib.GetMousePosition();
         var pos = ScreenSpace.FromWindow(m.X, m.Y, h);
         s.MousePosition = pos;
+        // the window exists by the first poll: the system's own count of presses, for quick clicks
+        if (!_systemTried) { _systemTried = true; _system = X11ButtonPresses.TryOpen(_log); }
+        _system?.Drain();
+        bool over = Raylib.IsCursorOnScreen();
         for (int b = 0; b < 3; b++)
         {
-            bool held = Raylib.IsMouseButtonDown(Buttons[b]);
+            var (held, pressed, released) = _buttons[b].Next(Raylib.IsMouseButtonDown(Buttons[b]), _system?.Presses[b] ?? 0, over);
             s.MouseHeld[b] = held;
-            s.MousePressed[b] = held && !_lastHeld[b];
-            s.MouseReleased[b] = !held && _lastHeld[b];
-            _lastHeld[b] = held;
+            s.MousePressed[b] = pressed;
+            s.MouseReleased[b] = released;
         }
         if (_touch.Next(s.MouseHeld[0], pos) is { } t) s.Touches.Add(t);
         s.Wheel = Raylib.GetMouseWheelMove();
-        _keys.Poll(k => Raylib.IsKeyDown(k), s);
+        // raylib queues every key press of the frame, also one already released again
+        _queued.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)k);
+        _keys.Poll(k => Raylib.IsKeyDown(k), _queued, s);
         bool back = s.KeysHeld.Contains(Key.Escape);
         s.BackHeld = back;
         s.BackPressed = back && !_lastBack;
@@ -74,11 +88,16 @@ sealed class MouseTouch
     }
 }
 
-/// <summary>The keys the app reads, mapped to raylib's key codes, with presses and releases derived per frame.</summary>
+/// <summary>
+/// The keys the app reads, mapped to raylib's key codes, with presses and releases derived per frame.
+/// A key pressed and released between two frames (raylib queues its press) is down in one frame and
+/// up in the next.
+/// </summary>
 sealed class KeyTracker
 {
     public static readonly (Key key, KeyboardKey code)[] Map = BuildMap();
     readonly bool[] _last = new bool[Map.Length];
+    readonly bool[] _releaseNext = new bool[Map.Length];
 
     static (Key, KeyboardKey)[] BuildMap()
     {
@@ -97,12 +116,25 @@ sealed class KeyTracker
         return list.ToArray();
     }
 
-    public void Poll(Func<KeyboardKey, bool> isDown, InputSnapshot s)
+    public void Poll(Func<KeyboardKey, bool> isDown, IReadOnlySet<KeyboardKey> pressedThisFrame, InputSnapshot s)
     {
         s.KeysHeld.Clear();
         for (int i = 0; i < Map.Length; i++)
         {
             bool down = isDown(Map[i].code);
+            if (_releaseNext[i])
+            {
+                // the quick press ends; one that began meanwhile shows in the next frame
+                _releaseNext[i] = false;
+                s.KeysReleased.Add(Map[i].key);
+                _last[i] = false;
+                continue;
+            }
+            if (!down && !_last[i] && pressedThisFrame.Contains(Map[i].code))
+            {
+                down = true;
+                _releaseNext[i] = true;
+            }
             if (down) s.KeysHeld.Add(Map[i].key);
             if (down && !_last[i]) s.KeysPressed.Add(Map[i].key);
             if (!down && _last[i]) s.KeysReleased.Add(Map[i].key);

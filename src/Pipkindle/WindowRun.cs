@@ -29,7 +29,7 @@ static class WindowRun
         var log = new Log();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         string assets = AssetFolder.Locate(log);
-        var input = new RaylibInput();
+        using var input = new RaylibInput(log);
         var renderer = new RaylibRenderer(assets, log);
         var sound = RaylibAudio.TryOpen(log);
         // The engine and the game's scenes are pure managed code: they are set up on a worker while

@@ -54,7 +54,8 @@ public class BackendPieceTests
         var keys = new KeyTracker();
         var s = new InputSnapshot();
         var down = new HashSet<KeyboardKey>();
-        void Frame() { s.ClearFrame(); keys.Poll(down.Contains, s); }
+        var none = new HashSet<KeyboardKey>();
+        void Frame() { s.ClearFrame(); keys.Poll(down.Contains, none, s); }
 
         down.Add(KeyboardKey.Escape); Frame();
         Assert.True(s.KeysHeld.Contains(Key.Escape) && s.KeysPressed.Contains(Key.Escape));
@@ -63,6 +64,45 @@ public class BackendPieceTests
         down.Clear(); Frame();
         Assert.Empty(s.KeysHeld);
         Assert.Contains(Key.Escape, s.KeysReleased);
+    }
+
+    [Fact]
+    public void A_key_pressed_and_released_between_two_frames_is_down_in_one_and_up_in_the_next()
+    {
+        var keys = new KeyTracker();
+        var s = new InputSnapshot();
+        var queued = new HashSet<KeyboardKey> { KeyboardKey.Q };
+        s.ClearFrame(); keys.Poll(_ => false, queued, s);
+        Assert.True(s.KeysHeld.Contains(Key.Q) && s.KeysPressed.Contains(Key.Q));
+        queued.Clear();
+        s.ClearFrame(); keys.Poll(_ => false, queued, s);
+        Assert.True(!s.KeysHeld.Contains(Key.Q) && s.KeysReleased.Contains(Key.Q));
+        s.ClearFrame(); keys.Poll(_ => false, queued, s);
+        Assert.Empty(s.KeysReleased);
+    }
+
+    /// <summary>Frames of (raylib's held state, presses the system reported, pointer over the window) and what the game sees.</summary>
+    [Theory]
+    // a quick click raylib never saw: down a frame later (a press reported first may still show), up the frame after
+    [InlineData("0 1 +|0 0 +|0 0 +|0 0 +", "..|DP|.R|..")]
+    // a slow click, reported by the system a frame before raylib shows it: counted once
+    [InlineData("0 1 +|1 0 +|1 0 +|0 0 +|0 0 +", "..|DP|D.|.R|..")]
+    // the same frame for both
+    [InlineData("1 1 +|1 0 +|0 0 +|0 0 +", "DP|D.|.R|..")]
+    // two quick clicks in one frame
+    [InlineData("0 2 +|0 0 +|0 0 +|0 0 +|0 0 +|0 0 +", "..|DP|.R|..|DP|.R")]
+    // clicks elsewhere on the screen are not this window's
+    [InlineData("0 1 -|0 0 +|0 0 +", "..|..|..")]
+    public void A_click_between_two_frames_becomes_a_press_and_a_release_in_two_frames(string frames, string seen)
+    {
+        var q = new QuickPresses();
+        var got = frames.Split('|').Select(f =>
+        {
+            var p = f.Split(' ');
+            var (held, pressed, released) = q.Next(p[0] == "1", int.Parse(p[1]), p[2] == "+");
+            return (held ? "D" : pressed ? "?" : ".") + (pressed ? "P" : released ? "R" : ".");
+        });
+        Assert.Equal(seen, string.Join("|", got));
     }
 
     [Theory]
