@@ -23,6 +23,7 @@ public static class GameApp
         ResetClassState();
         SceneRegistry.RegisterAll(host);
         ScenePictures.Install(host);
+        host.Scenes.Loaded += _ => ForgetEndedScene();
         Services.Create(host);
         // every button press clicks through the sound service, so switching the sound off silences it too
         host.UIEvents.Pressed += _ => Tessellon.AudioClips.instance?.PressClick();
@@ -75,5 +76,21 @@ public static class GameApp
             .Where(m => m != null)
             .ToArray()!;
         foreach (var m in _resets) m.Invoke(null, null);
+    }
+
+    static FieldInfo[]? _singleInstances;
+
+    /// <summary>
+    /// Clears the class-wide single-instance fields ("instance", "Instance") that still point at a
+    /// component of the scene that just ended, so that scene, and the pictures it drew, can be freed.
+    /// </summary>
+    static void ForgetEndedScene()
+    {
+        _singleInstances ??= typeof(GameApp).Assembly.GetTypes()
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            .Where(f => !f.IsInitOnly && !f.IsLiteral && typeof(Component).IsAssignableFrom(f.FieldType))
+            .ToArray();
+        foreach (var f in _singleInstances)
+            if (f.GetValue(null) is Component { IsDestroyed: true }) f.SetValue(null, null);
     }
 }

@@ -9,6 +9,8 @@ static class HeadlessRun
     public static int Run(CommandLine cl)
     {
         var host = new HeadlessHost(cl.Width, cl.Height, dataDir: DataFolder.Resolve(cl.DataDir), seed: null);
+        // what the host said while it was made (a settings file it could not use) is said now
+        foreach (var e in host.Log.Entries.ToList()) if (e.Level > LogLevel.Info) Console.Error.WriteLine((e.Level == LogLevel.Warning ? "warning: " : "error: ") + e.Text);
         host.Log.ToStderr = true;
         // what went wrong while the host was made (a settings file set aside, say) is said too
         foreach (var e in host.Log.Entries.ToArray())

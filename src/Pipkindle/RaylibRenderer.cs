@@ -60,7 +60,13 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _frame++;
         _fonts.Frame = _frame;
         // everything that may load or free a GPU texture happens before the batch starts
-        if (_frame % 120 == 0) { _textures.Trim(_frame, UnusedFrames); _fonts.Trim(UnusedFrames); _meshes.Trim(_frame); }
+        if (_frame % 120 == 0)
+        {
+            int freed = _textures.Trim(_frame, UnusedFrames);
+            _fonts.Trim(UnusedFrames); _meshes.Trim(_frame);
+            // the GL driver's copies of freed textures go back to the C heap, which keeps them unless asked
+            if (freed > 0) NativeHeap.TrimSoon();
+        }
         Prepare(list.Items);
 
         Raylib.BeginDrawing();
@@ -407,17 +413,19 @@ sealed class TextureCache : IDisposable
     }
 
     /// <summary>Frees textures not drawn for some frames, or whose engine texture is gone (call outside drawing).</summary>
-    public void Trim(long frame, long unusedFrames)
+    /// <returns>How many were freed.</returns>
+    public int Trim(long frame, long unusedFrames)
     {
         List<int>? drop = null;
         foreach (var (k, e) in _entries)
             if (frame - e.LastUsed > unusedFrames || !e.Texture.TryGetTarget(out _)) (drop ??= new()).Add(k);
-        if (drop == null) return;
+        if (drop == null) return 0;
         foreach (var k in drop)
         {
             if (_entries[k].GlId != 0) _gpu.Unload(_entries[k].GlId);
             _entries.Remove(k);
         }
+        return drop.Count;
     }
 
     public void Dispose()

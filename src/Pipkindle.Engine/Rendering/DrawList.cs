@@ -78,7 +78,12 @@ public sealed class DrawList
     public ref DrawItem this[int i] => ref _items[i];
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
 
-    public void Clear() => Count = 0;
+    /// <summary>Empties the list; the last frame's items are wiped, so they keep no texture or mesh of a finished scene alive.</summary>
+    public void Clear()
+    {
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+    }
 
     public ref DrawItem Add()
     {

@@ -304,10 +304,19 @@ namespace Wrenfield.Scribblewood.Logic
                     KeepRunBeside(path, $"was written by a newer version ({loaded.Version})");
                     return;
             }
-            var page = manager.CurrentDrawingContents;
+            PutBack(loaded.Page!);
+        }
+
+        /// <summary>
+        /// Makes the marks of a kept page on the drawing page, under whatever is drawn next. Those that
+        /// cannot be shown are logged and carried into every later save of this page.
+        /// </summary>
+        public void PutBack(KeptPage kept)
+        {
+            var page = manager?.CurrentDrawingContents;
             if (page == null) return;
-            int lines = 0, highest = page.currentSortingOrder, warnings = 0;
-            foreach (var mark in loaded.Page!.Marks)
+            int lines = manager!.linesCount, highest = page.currentSortingOrder, warnings = 0;
+            foreach (var mark in kept.Marks)
             {
                 string? problem = mark switch
                 {

@@ -64,12 +64,23 @@ public class CBLevel
         set { _pic = value; _picLoaded = true; }
     }
 
-    /// <summary>The board template: controller on the root, parts in their solved places (loaded on first use).</summary>
+    /// <summary>
+    /// The board template: controller on the root, parts in their solved places. Read from its file
+    /// when asked for and remembered only while something still uses it (its pictures are large), unless one was set.
+    /// </summary>
     public SceneObject? PrefabWithParts
     {
-        get { if (!_prefabLoaded) { _prefabLoaded = true; _prefab = ContentLoader.LoadBoard(PrefabPath); } return _prefab; }
+        get
+        {
+            if (_prefabLoaded) return _prefab;
+            if (_board != null && _board.TryGetTarget(out var b)) return b;
+            b = ContentLoader.LoadBoard(PrefabPath);
+            _board = b == null ? null : new WeakReference<SceneObject>(b);
+            return b;
+        }
         set { _prefab = value; _prefabLoaded = true; }
     }
+    WeakReference<SceneObject>? _board;
 }
 
 /// <summary>A classic album.</summary>

@@ -145,6 +145,22 @@ public class ParentAreaTests
         }
     }
 
+    [Fact]
+    public void The_effects_level_reaches_the_activities_own_players_too()
+    {
+        using var rig = new Pipkindle.Game.Tests.Piano.PianoRig();
+        rig.Host.Step();
+        ParentSettings.EffectsVolume = 0.3f;
+        rig.Host.Audio.Recorder!.Clear();
+        rig.Host.Tap(rig.Screen(rig.LowerMiddle(30)));
+        var note = Assert.Single(rig.Host.Audio.Recorder.Plays);
+        Assert.Equal(0.3f * rig.Piano.CurrentVol, note.Volume, 4);
+        ParentSettings.EffectsOn = false;
+        rig.Host.Audio.Recorder.Clear();
+        rig.Host.Tap(rig.Screen(rig.LowerMiddle(31)));
+        Assert.Equal(0f, Assert.Single(rig.Host.Audio.Recorder.Plays).Volume);
+    }
+
     [Theory]
     [InlineData("ParentMusicVolume", "{\"strings\":{\"ParentMusicVolume\":\"loud\"},\"floats\":{\"ParentEffectsVolume\":0.25}}", 1f)]
     [InlineData("ParentMusicVolume", "{\"floats\":{\"ParentMusicVolume\":7,\"ParentEffectsVolume\":0.25}}", 1f)]
