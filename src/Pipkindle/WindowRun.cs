@@ -59,7 +59,9 @@ static class WindowRun
         // as a close does, before the next frame: the drawing page and the settings are written
         using var stop = new StopSignals();
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // a minimized window keeps running: raylib would otherwise wait for window events there, and
+        // a terminate (the session ending) would wait with it, unanswered
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
         var host = building.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
