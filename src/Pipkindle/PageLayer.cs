@@ -15,7 +15,8 @@ namespace Pipkindle;
 /// (a corner, or the mesh's translation) are compared with those of the previous frame and of the layer:
 /// - a new item directly after the layer (a finished mark above all others) that has stayed as it is
 ///   for a few frames, or a second for a stroke that grew (it may be a stroke the child has paused), is
-///   drawn into the layer on top of what is there;
+///   drawn into the layer on top of what is there; the layer always ends with a stroke, so that the
+///   pictures above the last one (the cursor) are never in it;
 /// - every item of the layer moved by the same amount (the page camera pans): the layer is copied moved
 ///   by that amount rounded to whole pixels (at most half a pixel behind, for the frames of the pan),
 ///   and drawn again at the exact place once the page stands still; moved by more than its margin, it
@@ -24,21 +25,27 @@ namespace Pipkindle;
 ///   window resized, another clear colour): the layer is dropped and the list drawn as it comes, and it
 ///   is made again once a long enough run of items has stayed as it is;
 /// - the GL context goes with the window and the renderer; a layer that cannot be made is not tried again.
+/// The margin is a third of the window's larger side, at most 512 pixels (a 1280x720 window has a
+/// 2132x1572 layer, 13 MB).
 /// Only a run holding much to draw is worth a layer; lighter scenes are drawn as they come.
 /// </summary>
-sealed unsafe partial class RaylibRenderer
+/// <remarks>This part decides from the draw list alone (no GPU here, so it can be tested); the renderer does it.</remarks>
+sealed class LayerPlan
 {
     /// <summary>Least number of vertices a run must hold to be drawn into a layer.</summary>
     public const int LayerVertices = 20_000;
     /// <summary>Frames an item must have stayed as it is to join the layer; a stroke that grew waits longer.</summary>
-    const int SettledFrames = 3, SettledGrowingFrames = 60;
-    const float Same_ = 1e-3f;
+    public const int SettledFrames = 3, SettledGrowingFrames = 60;
+    const float Same = 1e-3f;
 
-    RenderTexture2D _layer;
-    bool _layerFailed;
-    int _layerMargin, _layerWidth, _layerHeight;
-    int _cached; // items [0, _cached) are in the layer
-    Rgba _cachedClear;
+    /// <summary>Items [0, Cached) are in the layer.</summary>
+    public int Cached { get; private set; }
+    /// <summary>The layer's margin around the window, and its size, for the window it was made for.</summary>
+    public int Margin { get; private set; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public bool Failed { get; private set; }
+    Rgba _clear;
     // the layer's items as they were drawn into it (places in window pixels before any move)
     ulong[] _cachedShape = new ulong[64];
     Vector2[] _cachedPlace = new Vector2[64];
@@ -46,17 +53,18 @@ sealed unsafe partial class RaylibRenderer
     ulong[] _shape = new ulong[64], _prevShape = new ulong[64];
     Vector2[] _place = new Vector2[64], _prevPlace = new Vector2[64];
     int[] _age = new int[64], _prevAge = new int[64];
-    int _prevCount, _stillFrames;
+    int _n, _prevCount, _stillFrames;
 
-    public bool LayerInUse => _cached > 0;
-    public int LayerItems => _cached;
-    public int LayerDraws { get; private set; }
+    /// <summary>A margin of a third of the window's larger side, at most 512 pixels: how far a pan goes before the layer is drawn again.</summary>
+    public static int MarginFor(int width, int height) => Math.Min(Math.Max(width, height) / 3, 512);
 
-    /// <summary>Brings the layer up to date, copies it into the window; returns the index of the first item not in it.</summary>
-    int DrawLayer(DrawList list)
+    /// <summary>
+    /// Decides the frame's step; shift is how far (whole pixels) the layer's picture is moved when copied.
+    /// Extend and Remake cover items up to count; the plan takes them as done (call <see cref="Fail"/> if not).
+    /// </summary>
+    public LayerStep Decide(ReadOnlySpan<DrawItem> items, int width, int height, Rgba clear, out int count, out Vector2 shift)
     {
-        var items = list.Items;
-        int n = items.Length;
+        int n = _n = items.Length;
         Grow(ref _shape, n); Grow(ref _place, n); Grow(ref _age, n);
         int cacheableEnd = n;
         for (int i = 0; i < n; i++)
@@ -70,23 +78,23 @@ sealed unsafe partial class RaylibRenderer
         // how long each item of the leading run has stayed as it is (a common move counts as staying)
         int matched = Matching(_prevShape, _prevPlace, _prevCount, n, out var moved);
         for (int i = 0; i < n; i++) _age[i] = i < matched ? _prevAge[i] + 1 : 0;
-        _stillFrames = matched > 0 && moved.LengthSquared() < Same_ * Same_ ? _stillFrames + 1 : 0;
+        _stillFrames = matched > 0 && moved.LengthSquared() < Same * Same ? _stillFrames + 1 : 0;
 
         // is the layer still what the list starts with?
         bool valid = false, exact = false;
-        Vector2 shift = default;
-        if (_cached > 0)
+        shift = default;
+        if (Cached > 0)
         {
             Vector2 d = default;
-            valid = _cached <= n && list.Width + 2 * _layerMargin == _layerWidth && list.Height + 2 * _layerMargin == _layerHeight
-                && list.ClearColor == _cachedClear && Matching(_cachedShape, _cachedPlace, _cached, _cached, out d) == _cached;
+            valid = Cached <= n && width + 2 * Margin == Width && height + 2 * Margin == Height
+                && clear == _clear && Matching(_cachedShape, _cachedPlace, Cached, Cached, out d) == Cached;
             if (valid)
             {
                 shift = new Vector2(MathF.Round(d.X), MathF.Round(d.Y));
-                exact = (d - shift).LengthSquared() < Same_ * Same_;
-                if (MathF.Abs(shift.X) > _layerMargin || MathF.Abs(shift.Y) > _layerMargin) valid = false;
+                exact = (d - shift).LengthSquared() < Same * Same;
+                if (MathF.Abs(shift.X) > Margin || MathF.Abs(shift.Y) > Margin) valid = false;
             }
-            if (!valid) _cached = 0;
+            if (!valid) Cached = 0;
         }
 
         // the run that has settled
@@ -100,14 +108,32 @@ sealed unsafe partial class RaylibRenderer
             vertices += it.Kind == DrawKind.Mesh ? it.Mesh?.Count ?? 0 : 4;
             settled++;
         }
+        // the run ends with a mesh: pictures above the last stroke (the cursor, a stamp just placed) are
+        // cheap to draw and may well move next, which would cost the whole layer
+        while (settled > 0 && items[settled - 1].Kind != DrawKind.Mesh) settled--;
 
-        if (!_layerFailed)
+        var step = Cached > 0 ? LayerStep.Keep : LayerStep.None;
+        count = Cached;
+        if (!Failed)
         {
-            if (valid && exact && settled > _cached) Extend(items, settled, shift);
-            else if ((valid && !exact && _stillFrames >= SettledFrames && settled >= _cached) || (!valid && settled > 0 && vertices >= LayerVertices))
+            if (valid && exact && settled > Cached)
             {
-                Remake(list, settled);
+                step = LayerStep.Extend;
+                Grow(ref _cachedShape, settled); Grow(ref _cachedPlace, settled);
+                for (int i = Cached; i < settled; i++) { _cachedShape[i] = _shape[i]; _cachedPlace[i] = _place[i] - shift; }
+                Cached = count = settled;
+            }
+            else if ((valid && !exact && _stillFrames >= SettledFrames && settled >= Cached) || (!valid && settled > 0 && vertices >= LayerVertices))
+            {
+                step = LayerStep.Remake;
                 shift = Vector2.Zero;
+                Margin = MarginFor(width, height);
+                Width = width + 2 * Margin; Height = height + 2 * Margin;
+                _clear = clear;
+                Grow(ref _cachedShape, settled); Grow(ref _cachedPlace, settled);
+                Array.Copy(_shape, _cachedShape, settled);
+                Array.Copy(_place, _cachedPlace, settled);
+                Cached = count = settled;
             }
         }
 
@@ -116,101 +142,24 @@ sealed unsafe partial class RaylibRenderer
         (_prevPlace, _place) = (_place, _prevPlace);
         (_prevAge, _age) = (_age, _prevAge);
         _prevCount = n;
-
-        if (_cached == 0) return 0;
-        Blit(list.Width, list.Height, shift);
-        return _cached;
-
-        // the length of the leading run of items that have the given shapes at the given places moved by
-        // one common amount (taken from the first item)
-        int Matching(ulong[] shapes, Vector2[] places, int count, int limit, out Vector2 by)
-        {
-            int m = Math.Min(Math.Min(count, n), limit);
-            by = m > 0 ? _place[0] - places[0] : default;
-            for (int i = 0; i < m; i++)
-                if (shapes[i] != _shape[i] || (_place[i] - places[i] - by).LengthSquared() >= Same_ * Same_) return i;
-            return m;
-        }
+        return step;
     }
 
-    void Remake(DrawList list, int count)
-    {
-        int margin = Math.Max(list.Width, list.Height) / 2;
-        int w = list.Width + 2 * margin, h = list.Height + 2 * margin;
-        if (_layer.Id == 0 || _layerWidth != w || _layerHeight != h)
-        {
-            DisposeLayer();
-            _layer = Raylib.LoadRenderTexture(w, h);
-            if (_layer.Id == 0 || _layer.Texture.Id == 0)
-            {
-                _log.Warning($"a {w}x{h} layer could not be made on the GPU; full pages are drawn every frame");
-                _layerFailed = true;
-                _cached = 0;
-                return;
-            }
-            _layerWidth = w; _layerHeight = h; _layerMargin = margin;
-        }
-        Raylib.BeginTextureMode(_layer);
-        Rlgl.DisableBackfaceCulling();
-        Raylib.ClearBackground(ToColor(list.ClearColor));
-        _shift = new Vector2(margin, margin);
-        DrawItems(list.Items.Slice(0, count));
-        _shift = Vector2.Zero;
-        Raylib.EndTextureMode();
-        _cachedClear = list.ClearColor;
-        Grow(ref _cachedShape, count); Grow(ref _cachedPlace, count);
-        Array.Copy(_shape, _cachedShape, count);
-        Array.Copy(_place, _cachedPlace, count);
-        _cached = count;
-        LayerDraws++;
-    }
+    /// <summary>The layer could not be made: no layer from now on.</summary>
+    public void Fail() { Failed = true; Cached = 0; }
 
-    /// <summary>Draws the items after the layer's into it, where the layer (moved by shift, whole pixels) shows them.</summary>
-    void Extend(ReadOnlySpan<DrawItem> items, int count, Vector2 shift)
-    {
-        Raylib.BeginTextureMode(_layer);
-        Rlgl.DisableBackfaceCulling();
-        _shift = new Vector2(_layerMargin, _layerMargin) - shift;
-        DrawItems(items.Slice(_cached, count - _cached));
-        _shift = Vector2.Zero;
-        Raylib.EndTextureMode();
-        Grow(ref _cachedShape, count); Grow(ref _cachedPlace, count);
-        for (int i = _cached; i < count; i++) { _cachedShape[i] = _shape[i]; _cachedPlace[i] = _place[i] - shift; }
-        _cached = count;
-    }
+    /// <summary>The layer's picture is gone (freed): it is made again when the page allows.</summary>
+    public void Drop() => Cached = 0;
 
-    /// <summary>Copies the window's part of the layer into the window as it is (colours and all, no blending).</summary>
-    void Blit(int width, int height, Vector2 shift)
+    // the length of the leading run of this frame's items that have the given shapes at the given places
+    // moved by one common amount (taken from the first item)
+    int Matching(ulong[] shapes, Vector2[] places, int count, int limit, out Vector2 by)
     {
-        Rlgl.DrawRenderBatchActive();
-        // the window's own alpha stays (opaque, as cleared): the layer's alpha is that of its blending
-        Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        float lw = _layerWidth, lh = _layerHeight, m = _layerMargin;
-        float u0 = (m - shift.X) / lw, u1 = (width + m - shift.X) / lw;
-        // the layer's rows are upside down (its first row is the bottom one)
-        float v0 = 1 - (m - shift.Y) / lh, v1 = 1 - (height + m - shift.Y) / lh;
-        Rlgl.SetTexture(_layer.Texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.SetTexture(_layer.Texture.Id);
-        FastRlgl.Color4ub(255, 255, 255, 255);
-        FastRlgl.TexCoord2f(u0, v0); FastRlgl.Vertex2f(0, 0);
-        FastRlgl.TexCoord2f(u0, v1); FastRlgl.Vertex2f(0, height);
-        FastRlgl.TexCoord2f(u1, v1); FastRlgl.Vertex2f(width, height);
-        FastRlgl.TexCoord2f(u1, v0); FastRlgl.Vertex2f(width, 0);
-        Rlgl.End();
-        Raylib.EndBlendMode();
-        Rlgl.SetTexture(0);
-        _batchTex = 0;
-    }
-
-    const int GlZero = 0;
-
-    void DisposeLayer()
-    {
-        if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
-        _layer = default;
-        _cached = 0;
+        int m = Math.Min(Math.Min(count, _n), limit);
+        by = m > 0 ? _place[0] - places[0] : default;
+        for (int i = 0; i < m; i++)
+            if (shapes[i] != _shape[i] || (_place[i] - places[i] - by).LengthSquared() >= Same * Same) return i;
+        return m;
     }
 
     static void Grow<T>(ref T[] a, int n)
@@ -262,3 +211,99 @@ sealed unsafe partial class RaylibRenderer
 
     static Vector2 Place(in DrawItem it) => it.Kind == DrawKind.Mesh ? new Vector2(it.Transform.tx, it.Transform.ty) : new Vector2(it.P0.x, it.P0.y);
 }
+
+sealed unsafe partial class RaylibRenderer
+{
+    readonly LayerPlan _plan = new();
+    RenderTexture2D _layer;
+
+    public LayerPlan Layer => _plan;
+    /// <summary>Times the layer was drawn afresh (for measurements).</summary>
+    public int LayerDraws { get; private set; }
+
+    /// <summary>Brings the layer up to date, copies it into the window; returns the index of the first item not in it.</summary>
+    int DrawLayer(DrawList list)
+    {
+        int before = _plan.Cached;
+        var step = _plan.Decide(list.Items, list.Width, list.Height, list.ClearColor, out int count, out var shift);
+        if (step == LayerStep.Remake && !Remake(list, count)) return 0;
+        if (step == LayerStep.Extend) Extend(list.Items, before, count, shift);
+        if (_plan.Cached == 0) return 0;
+        Blit(list.Width, list.Height, shift);
+        return _plan.Cached;
+    }
+
+    bool Remake(DrawList list, int count)
+    {
+        int m = _plan.Margin, w = _plan.Width, h = _plan.Height;
+        if (_layer.Id == 0 || _layer.Texture.Width != w || _layer.Texture.Height != h)
+        {
+            if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+            _layer = Raylib.LoadRenderTexture(w, h);
+            if (_layer.Id == 0 || _layer.Texture.Id == 0)
+            {
+                _log.Warning($"a {w}x{h} layer could not be made on the GPU; full pages are drawn every frame");
+                _layer = default;
+                _plan.Fail();
+                return false;
+            }
+        }
+        Raylib.BeginTextureMode(_layer);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(ToColor(list.ClearColor));
+        _shift = new Vector2(m, m);
+        DrawItems(list.Items.Slice(0, count));
+        _shift = Vector2.Zero;
+        Raylib.EndTextureMode();
+        LayerDraws++;
+        return true;
+    }
+
+    /// <summary>Draws items [from, to) into the layer, where the layer (moved by shift, whole pixels) shows them.</summary>
+    void Extend(ReadOnlySpan<DrawItem> items, int from, int to, Vector2 shift)
+    {
+        Raylib.BeginTextureMode(_layer);
+        Rlgl.DisableBackfaceCulling();
+        _shift = new Vector2(_plan.Margin, _plan.Margin) - shift;
+        DrawItems(items.Slice(from, to - from));
+        _shift = Vector2.Zero;
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Copies the window's part of the layer into the window as it is (colours and all, no blending).</summary>
+    void Blit(int width, int height, Vector2 shift)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // the window's own alpha stays (opaque, as cleared): the layer's alpha is that of its blending
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        float lw = _plan.Width, lh = _plan.Height, m = _plan.Margin;
+        float u0 = (m - shift.X) / lw, u1 = (width + m - shift.X) / lw;
+        // the layer's rows are upside down (its first row is the bottom one)
+        float v0 = 1 - (m - shift.Y) / lh, v1 = 1 - (height + m - shift.Y) / lh;
+        Rlgl.SetTexture(_layer.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(_layer.Texture.Id);
+        FastRlgl.Color4ub(255, 255, 255, 255);
+        FastRlgl.TexCoord2f(u0, v0); FastRlgl.Vertex2f(0, 0);
+        FastRlgl.TexCoord2f(u0, v1); FastRlgl.Vertex2f(0, height);
+        FastRlgl.TexCoord2f(u1, v1); FastRlgl.Vertex2f(width, height);
+        FastRlgl.TexCoord2f(u1, v0); FastRlgl.Vertex2f(width, 0);
+        Rlgl.End();
+        Raylib.EndBlendMode();
+        Rlgl.SetTexture(0);
+        _batchTex = 0;
+    }
+
+    const int GlZero = 0;
+
+    void DisposeLayer()
+    {
+        if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+        _layer = default;
+        _plan.Drop();
+    }
+}
+
+/// <summary>A frame's step for the layer: none, copy it as it is, draw more items into it, draw it afresh.</summary>
+enum LayerStep { None, Keep, Extend, Remake }

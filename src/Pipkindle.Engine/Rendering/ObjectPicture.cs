@@ -14,7 +14,12 @@ public static class ObjectPicture
     /// below the roots is drawn.
     /// </summary>
     public static Texture2D? Render(EngineHost host, IEnumerable<SceneObject?> roots, float pixelsPerUnit = 1f, int maxSide = 1024, int margin = 4)
+        => Render(host, roots, out _, pixelsPerUnit, maxSide, margin);
+
+    /// <summary>The same, also giving the transform from world points to the picture's pixels (x right, y up from its bottom row).</summary>
+    public static Texture2D? Render(EngineHost host, IEnumerable<SceneObject?> roots, out Affine2 worldToPixel, float pixelsPerUnit = 1f, int maxSide = 1024, int margin = 4)
     {
+        worldToPixel = Affine2.Identity;
         var items = new List<(int order, int index, IRenderable r)>();
         var seen = new HashSet<SceneObject>();
         void Collect(SceneObject o)
@@ -44,6 +49,7 @@ public static class ObjectPicture
         list.Clear();
         list.Width = w; list.Height = h;
         Emit(items, ctx, new Affine2(ppu, 0, 0, -ppu, margin - box.x * ppu, margin - box.y * ppu), host.Log);
+        worldToPixel = new Affine2(ppu, 0, 0, ppu, margin - box.x * ppu, h - margin + box.y * ppu);
         var picture = host.Renderer.RenderToTexture(list);
         picture.Name = "picture";
         return picture;

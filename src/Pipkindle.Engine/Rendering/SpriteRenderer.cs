@@ -20,6 +20,8 @@ public sealed class SpriteRenderer : Component, IRenderable
         }
     }
 
+    static readonly Vec2[] Ring = { new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f) };
+
     public void Emit(DrawContext ctx)
     {
         var s = Sprite!;
@@ -27,15 +29,23 @@ public sealed class SpriteRenderer : Component, IRenderable
         var shadow = Obj.GetComponent<DropShadow>();
         if (shadow != null && shadow.Enabled)
             EmitQuad(ctx, s, world, shadow.ShadowColor.WithAlpha(shadow.ShadowColor.a * Color.a), shadow.Distance, shadow);
+        var outline = Obj.GetComponent<SpriteOutline>();
+        if (outline != null && outline.Enabled && outline.Width > 0)
+        {
+            var shape = outline.ShapeOf(s.Texture);
+            if (outline.OuterColor.a > 0 && outline.OuterWidth > 0)
+                foreach (var dir in Ring) EmitQuad(ctx, s, world, outline.OuterColor, dir * (outline.Width + outline.OuterWidth), outline, shape);
+            foreach (var dir in Ring) EmitQuad(ctx, s, world, outline.Color, dir * outline.Width, outline, shape);
+        }
         EmitQuad(ctx, s, world, Color, Vec2.Zero, this);
     }
 
-    void EmitQuad(DrawContext ctx, Sprite s, Affine2 world, Rgba c, Vec2 worldOffset, object source)
+    void EmitQuad(DrawContext ctx, Sprite s, Affine2 world, Rgba c, Vec2 worldOffset, object source, Texture2D? texture = null)
     {
         var lb = s.LocalBounds;
         var toS = ctx.ToScreen;
         float x0 = lb.x, y0 = lb.y, x1 = lb.xMax, y1 = lb.yMax;
-        var tex = s.Texture;
+        var tex = texture ?? s.Texture;
         float u0 = s.Rect.x / tex.Width, u1 = s.Rect.xMax / tex.Width, v0 = s.Rect.y / tex.Height, v1 = s.Rect.yMax / tex.Height;
         if (FlipX) (u0, u1) = (u1, u0);
         if (FlipY) (v0, v1) = (v1, v0);

@@ -314,6 +314,58 @@ public class CakePage : Behaviour
                 s.Enabled = false;
             }
         }
+        OutlineSilhouettes();
+    }
+
+    /// <summary>The two outline colours a silhouette may take: the lighter stands out on dark cakes, the darker on light ones.</summary>
+    public static readonly Rgba LightOutline = Rgba.FromHex("#FFFFFF"), DarkOutline = Rgba.FromHex("#3B2314");
+
+    /// <summary>
+    /// A half-black silhouette hardly shows on a chocolate cake: every silhouette gets an outline in
+    /// the one of two colours that stands out (3:1 or more) against more of the cake under it, as
+    /// the cake is drawn now with its cream.
+    /// </summary>
+    void OutlineSilhouettes()
+    {
+        var ground = ObjectPicture.Render(Host, new[] { CakeDish, Find("cake"), cream }, out var toPixel);
+        foreach (var s in blackParts)
+        {
+            var colour = ground == null || ShareStandingOut(LightOutline, ground, toPixel, s) >= ShareStandingOut(DarkOutline, ground, toPixel, s) ? LightOutline : DarkOutline;
+            var o = s.Obj.GetComponent<SpriteOutline>() ?? s.Obj.AddComponent<SpriteOutline>();
+            o.Color = colour;
+            o.Width = 5;
+            // a thin ring of the other colour around it: the part of the ground the first does not stand out on
+            o.OuterColor = colour == LightOutline ? DarkOutline : LightOutline;
+            o.OuterWidth = 3;
+        }
+    }
+
+    /// <summary>The share of the cake's pixels under a sprite's drawn bounds that a colour stands out against by 3:1 or more.</summary>
+    public static float ShareStandingOut(Rgba colour, Texture2D picture, Affine2 worldToPixel, SpriteRenderer s)
+    {
+        var b = s.Bounds;
+        var p0 = worldToPixel.Apply(b.x, b.y); var p1 = worldToPixel.Apply(b.xMax, b.yMax);
+        int x0 = (int)MathF.Floor(MathF.Min(p0.x, p1.x)), x1 = (int)MathF.Ceiling(MathF.Max(p0.x, p1.x));
+        int y0 = (int)MathF.Floor(MathF.Min(p0.y, p1.y)), y1 = (int)MathF.Ceiling(MathF.Max(p0.y, p1.y));
+        int n = 0, good = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(picture.Height, y1); y += 2)
+            for (int x = Math.Max(0, x0); x < Math.Min(picture.Width, x1); x += 2)
+            {
+                var c = picture.Pixels[y * picture.Width + x];
+                if (c.a < 128) continue; // the room around the cake
+                n++;
+                if (Contrast(colour, c.ToRgba()) >= 3) good++;
+            }
+        return n == 0 ? 1 : (float)good / n;
+    }
+
+    /// <summary>The contrast ratio of two colours (1 to 21), from their relative luminance.</summary>
+    public static float Contrast(Rgba a, Rgba b)
+    {
+        static float Lin(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float L(Rgba c) => 0.2126f * Lin(c.r) + 0.7152f * Lin(c.g) + 0.0722f * Lin(c.b);
+        float la = L(a), lb = L(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
     }
 
     /// <summary>Lays the board's current block out again.</summary>

@@ -87,7 +87,44 @@ namespace Wrenfield.Scribblewood.Logic
             foreach (var t in _tiles) t.Item = -1;
             panel.SetActive(true);
             Layout();
-            autosave.KeepSoon();
+            _keepAfterFrame = Time.FrameCount;
+            Log.Info($"drawing gallery: {_pages.Count} pages");
+        }
+
+        // the open page's latest marks are handed to the writer the frame after the gallery shows
+        int _keepAfterFrame = -1;
+        // while the page is drawn on, the gallery gets ready a piece a frame: the page list, the tiles, the first pictures
+        int _readySteps;
+        float _idle;
+        const float ReadyAfter = 1.5f;
+
+        public override void LateUpdate()
+        {
+            if (_keepAfterFrame >= 0 && Time.FrameCount > _keepAfterFrame)
+            {
+                _keepAfterFrame = -1;
+                autosave?.KeepSoon();
+            }
+        }
+
+        /// <summary>
+        /// Gets the gallery ready while it is closed, one small step a frame, so that opening it costs
+        /// little: the tiles are made (one a frame) and the first screen's pictures are asked for.
+        /// </summary>
+        void GetReady()
+        {
+            if (_readySteps < 0 || (_idle += Time.DeltaTime) < ReadyAfter || autosave?.Pages == null || area == null || tileTemplate == null) return;
+            int needed = (Fit + 2) * rows;
+            if (_readySteps == 0) _pages = autosave.Pages.List();
+            else if (_tiles.Count < needed) EnsureTiles(_tiles.Count + 1);
+            else
+            {
+                // placed and bound out of sight: the pictures of the first screen start being made
+                Layout();
+                _readySteps = -1;
+                return;
+            }
+            _readySteps++;
         }
 
         public void Hide()
@@ -195,7 +232,7 @@ namespace Wrenfield.Scribblewood.Logic
 
         public override void Update()
         {
-            if (!IsOpen) return;
+            if (!IsOpen) { GetReady(); return; }
             bool asking = deleteDialog != null && deleteDialog.visible;
             if (!asking)
             {

@@ -151,16 +151,31 @@ namespace Wrenfield.Scribblewood.Logic
             return true;
         }
 
-        /// <summary>True when the page's cached thumbnail is missing or older than the page.</summary>
+        /// <summary>
+        /// True when the page's cached thumbnail is missing or was not made from the page as it is now.
+        /// A thumbnail carries its page's modification time as its own (see <see cref="MarkThumbnailMade"/>):
+        /// a page written while its thumbnail was being drawn leaves a thumbnail newer than the page yet
+        /// made from the earlier page, which a plain "older than" test would take as fresh.
+        /// </summary>
         public static bool ThumbnailStale(PageFile page)
         {
             try
             {
                 var thumb = new FileInfo(page.ThumbnailPath);
                 if (!thumb.Exists || thumb.Length == 0) return true;
-                return thumb.LastWriteTimeUtc < File.GetLastWriteTimeUtc(page.FilePath);
+                return thumb.LastWriteTimeUtc != File.GetLastWriteTimeUtc(page.FilePath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
         }
+
+        /// <summary>The page's modification time before it is read for a thumbnail.</summary>
+        public static DateTime PageTime(PageFile page)
+        {
+            try { return File.GetLastWriteTimeUtc(page.FilePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return DateTime.MinValue; }
+        }
+
+        /// <summary>Marks a thumbnail just written as made from the page as it was at <paramref name="pageTime"/>.</summary>
+        public static void MarkThumbnailMade(PageFile page, DateTime pageTime) => File.SetLastWriteTimeUtc(page.ThumbnailPath, pageTime);
     }
 }

@@ -5,7 +5,7 @@ namespace Wrenfield.Scribblewood.Logic
 {
     /// <summary>
     /// The gallery's small pictures of kept pages. Each is cached as a PNG beside its page and
-    /// rebuilt from the page file when it is missing, unreadable or older than the page. Reading,
+    /// rebuilt from the page file when it is missing, unreadable or not made from the page as it is now. Reading,
     /// decoding, drawing and writing all happen in background work (inline on the headless host);
     /// two at a time, the last asked for first, and only the most recently used stay in memory.
     /// Invalidation: a page written (<see cref="Forget"/> by the autosave's Written event), a page
@@ -109,6 +109,7 @@ namespace Wrenfield.Scribblewood.Logic
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NullReferenceException) { }
             }
             // read only: a page that cannot be read or understood is left as it is (the drawing page decides about its own)
+            var pageTime = DrawingPageStore.PageTime(page);
             switch (StoredFile.TryRead(page.FilePath, out var data, out var problem))
             {
                 case StoredFileState.Missing: return (null, null);
@@ -119,7 +120,11 @@ namespace Wrenfield.Scribblewood.Logic
                 return (null, $"drawing gallery: {page.FilePath} is not a page this version can show");
             var picture = PageSketch.Render(read.Page, Width, Height, path => Picture(assets, path));
             picture.Name = page.Id;
-            try { AtomicFile.WriteAllBytes(page.ThumbnailPath, picture.EncodePng()); }
+            try
+            {
+                AtomicFile.WriteAllBytes(page.ThumbnailPath, picture.EncodePng());
+                DrawingPageStore.MarkThumbnailMade(page, pageTime);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return (picture, $"drawing gallery: the thumbnail {page.ThumbnailPath} could not be written ({e.Message})");

@@ -12,6 +12,8 @@ public class SuccessEfect : Behaviour
     public SceneObject? redBubblePrefb, blueBubblePrefb, purpleBubblePrefb;
     public SceneObject? redRocketPrefb, blueRocketPrefb, purpleRocketPrefb;
     public SceneObject? Canvas;
+    /// <summary>Where rockets fly: behind the finished picture, which they would otherwise cover (the canvas when unset).</summary>
+    public SceneObject? RocketCanvas;
     public SceneObject? bubbleEffect, blueBubbleEffect, purpleBubbleEffect;
     public SceneObject? rocketEffect, blueRocketEffect, purpleRocketEffect;
     public static SuccessEfect? instance;
@@ -41,9 +43,9 @@ public class SuccessEfect : Behaviour
         new[] { "redbubble", "bluebubble", "purplebubble" }, redBalloon: false);
 
     public IEnumerator RocketMove(int num) => Wave(num, new[] { redRocketPrefb, blueRocketPrefb, purpleRocketPrefb },
-        new[] { "redrocket", "bluerocket", "purplerocket" }, redBalloon: false);
+        new[] { "redrocket", "bluerocket", "purplerocket" }, redBalloon: false, RocketCanvas ?? Canvas);
 
-    IEnumerator Wave(int num, SceneObject?[] templates, string[] names, bool redBalloon)
+    IEnumerator Wave(int num, SceneObject?[] templates, string[] names, bool redBalloon, SceneObject? parent = null)
     {
         yield return new WaitForSeconds(num);
         float z = ballonPrefb?.Position.z ?? 0;
@@ -51,7 +53,7 @@ public class SuccessEfect : Behaviour
         {
             var template = templates[c];
             if (template == null) continue;
-            var copy = Instantiate(template, Canvas);
+            var copy = Instantiate(template, parent ?? Canvas);
             copy.Name = names[c];
             copy.LocalPosition = new Vec3(Random.Range(-800, 800), -600, z);
             copy.LocalScale = Vec3.One;

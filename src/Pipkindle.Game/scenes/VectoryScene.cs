@@ -39,8 +39,13 @@ public static class VectoryScene
         var ui = host.CreateObject("Canvas");
         ui.Add<Canvas>(c => c.Mode = CanvasMode.Overlay);
 
+        // rockets fly behind the picture frame, never over the child's picture
+        var rockets = host.CreateObject("Rockets", ui);
+        // the cake room's bunting hangs along the top: there the cheer and the picture sit lower, clear of it
+        bool cake = Tessellon.Config.sharedConfig.GameMode == GameMode.CakeMode;
+        float cheerY = cake ? 350 : 420, frameY = cake ? -76 : -40;
         var bg = host.CreateObject("bg", ui);
-        bg.Add<RectLayout>(r => { r.SizeDelta = new Vec2(760, 760); r.AnchoredPosition = new Vec2(0, -40); });
+        bg.Add<RectLayout>(r => { r.SizeDelta = new Vec2(760, 760); r.AnchoredPosition = new Vec2(0, frameY); });
         bg.Add<UIImage>(u => { u.Sprite = Pictures.Or(host, "ui/victory/frame", () => Pictures.Panel(190, 190, 14, Rgba.White, Rgba.FromHex("#F5C46B"), 3)); u.RaycastTarget = false; });
         bg.Add<DropShadow>(d => { d.Distance = new Vec2(8, -12); d.ShadowColor = new Rgba(0, 0, 0, 0.2f); });
         var pic = host.CreateObject("image", bg);
@@ -53,7 +58,7 @@ public static class VectoryScene
         var image = pic.Add<UIImage>(u => { u.Sprite = cakePicture; u.PreserveAspect = true; u.Color = Rgba.White; u.RaycastTarget = false; });
 
         var cheer = host.CreateObject("cheer", ui);
-        cheer.Add<RectLayout>(r => { r.SizeDelta = new Vec2(900, 120); r.AnchoredPosition = new Vec2(0, 420); });
+        cheer.Add<RectLayout>(r => { r.SizeDelta = new Vec2(900, 120); r.AnchoredPosition = new Vec2(0, cheerY); });
         cheer.Add<TextLabel>(t => { t.Text = "Well done!"; t.FontSize = 92; t.Color = Rgba.FromHex("#FF6B3D"); });
         cheer.Add<DropShadow>(d => { d.Distance = new Vec2(0, -5); d.ShadowColor = new Rgba(1, 1, 1, 0.9f); });
 
@@ -61,6 +66,7 @@ public static class VectoryScene
         var balloons = host.CreateObject("Balloons", ui);
         var fx = host.CreateObject("SuccessEfect").Add<SuccessEfect>();
         fx.Canvas = balloons;
+        fx.RocketCanvas = rockets;
         SceneObject Template(string name, Sprite sprite, Vec2 size, string kind, Sprite? pop = null)
         {
             var t = host.CreateTemplate(name);

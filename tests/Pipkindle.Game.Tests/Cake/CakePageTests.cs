@@ -296,6 +296,35 @@ public class CakeAlbumTests
         Assert.True(diff > 0.05, $"mean difference of the two cakes' pictures {diff:P1}");
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 3)]
+    [InlineData(2, 2)]
+    public void Every_silhouette_stands_out_from_the_cake_under_it_and_none_is_hidden(int cake, int cream)
+    {
+        var h = GameHost.Create();
+        Tessellon.Config.sharedConfig.CurrentLevel = 1;
+        h.Start("CakePage");
+        h.Step(2);
+        var page = CakePage.instance!;
+        page.SelectCake(cake);
+        Assert.True(h.StepUntil(() => page.Phase == CakePhase.ChooseCream, 600));
+        page.SelectCream(cream);
+        Assert.True(h.StepUntil(() => SceneBlocks.Instance?.TrayPositions.Count > 0, 600));
+        var ground = ObjectPicture.Render(h, new[] { page.CakeDish, h.Find("cake"), page.cream }, out var toPixel)!;
+        int topCream = page.cream!.Children.Max(c => c.GetComponent<SpriteRenderer>()!.SortingOrder);
+        foreach (var s in page.blackParts)
+        {
+            var o = s.Obj.GetComponent<SpriteOutline>();
+            Assert.NotNull(o);
+            float inner = CakePage.ShareStandingOut(o!.Color, ground, toPixel, s), outer = CakePage.ShareStandingOut(o.OuterColor, ground, toPixel, s);
+            Assert.True(inner >= 0.5f, $"{s.Obj.Name}: its outline stands out 3:1 on only {inner:P0} of the cake under it");
+            Assert.True(inner + outer >= 0.9f, $"{s.Obj.Name}: its two rings stand out 3:1 on only {inner + outer:P0} of the cake under it");
+            Assert.True(s.SortingOrder > topCream, $"{s.Obj.Name} is drawn under the cream");
+        }
+    }
+
     /// <summary>A fresh launch on the real album: picks a cake and a cream, places every decoration, waits for the victory screen.</summary>
     static HeadlessHost PlayRealCake(int level, int cake, int cream)
     {

@@ -213,11 +213,12 @@ public class DrawingGalleryTests
         File.WriteAllText(store.PageFor(1).FilePath, "not a page at all");
         File.WriteAllText(store.PageFor(2).FilePath, Stroke("#1E6FD9FF"));
         File.WriteAllText(store.PageFor(3).FilePath, Stroke("#E53935FF"));
-        // a stale thumbnail (red where the page is blue) and a damaged one
+        // a stale thumbnail (red where the page is blue), newer than its page: it was being made when
+        // the page was written again; and a damaged one
         var red = new Texture2D(PageThumbnails.Width, PageThumbnails.Height);
         red.Fill(new Rgba32(255, 0, 0));
         File.WriteAllBytes(store.PageFor(2).ThumbnailPath, red.EncodePng());
-        File.SetLastWriteTimeUtc(store.PageFor(2).ThumbnailPath, DateTime.UtcNow.AddMinutes(-5));
+        File.SetLastWriteTimeUtc(store.PageFor(2).ThumbnailPath, DateTime.UtcNow.AddMinutes(5));
         File.WriteAllBytes(store.PageFor(3).ThumbnailPath, new byte[] { 1, 2, 3 });
         File.SetLastWriteTimeUtc(store.PageFor(3).ThumbnailPath, DateTime.UtcNow.AddMinutes(5));
 
@@ -230,6 +231,8 @@ public class DrawingGalleryTests
             return t.GetPixel32(t.Width / 2, (int)(t.Height * (0 - PageSketch.Sheet.y) / PageSketch.Sheet.height));
         }
         Assert.True(Middle(2).b > 180 && Middle(2).r < 100, $"page 2 thumbnail {Middle(2)}");
+        // made from the pages as they are now, and known to be so at the next visit
+        Assert.False(DrawingPageStore.ThumbnailStale(store.PageFor(2)));
         Assert.True(Middle(3).r > 180 && Middle(3).b < 100, $"page 3 thumbnail {Middle(3)}");
         Assert.True(page.Host.Log.Contains("page-000001.json is not a page this version can show"));
         // the gallery only reads pages: the bad one is left as it is

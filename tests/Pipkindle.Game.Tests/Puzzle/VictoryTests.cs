@@ -87,8 +87,33 @@ public class VictoryTests
         Assert.True(next.Position.XY.Length < 0.01f, $"{next.Position}");
     }
 
+    /// <summary>The celebration's copies: balloons and bubbles above the picture, rockets behind it.</summary>
     static List<SceneObject> Copies(HeadlessHost h) =>
-        h.Find("Balloons")!.Children.Where(c => !c.IsDestroyed).ToList();
+        h.Find("Balloons")!.Children.Concat(h.Find("Rockets")!.Children).Where(c => !c.IsDestroyed).ToList();
+
+    [Fact]
+    public void Rockets_fly_behind_the_finished_picture_and_balloons_in_front_of_it()
+    {
+        using var assets = new PuzzleFixture();
+        var picture = (object?)null;
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            var h = OpenVictory(assets, seed: seed * 104729);
+            h.StepSeconds(0.6f);
+            var copies = Copies(h);
+            picture = h.Find("bg/image")!.GetComponent<UIImage>();
+            int pic = h.DrawList.IndexOf(picture!);
+            foreach (var c in copies)
+            {
+                int at = h.DrawList.IndexOf(c.GetComponent<UIImage>()!);
+                if (at < 0) continue;
+                if (c.Name.EndsWith("rocket", StringComparison.Ordinal)) Assert.True(at < pic, $"{c.Name} is drawn over the picture");
+                else Assert.True(at > pic, $"{c.Name} is drawn under the picture");
+            }
+            if (copies.Any(c => c.Name.EndsWith("rocket", StringComparison.Ordinal))) return;
+        }
+        Assert.Fail("no rockets came up");
+    }
 
     [Theory]
     [InlineData(1)]

@@ -145,6 +145,22 @@ public class ParentAreaTests
         }
     }
 
+    [Fact]
+    public void The_effects_level_reaches_the_activities_own_players_too()
+    {
+        using var rig = new Pipkindle.Game.Tests.Piano.PianoRig();
+        rig.Host.Step();
+        ParentSettings.EffectsVolume = 0.3f;
+        rig.Host.Audio.Recorder!.Clear();
+        rig.Host.Tap(rig.Screen(rig.LowerMiddle(30)));
+        var note = Assert.Single(rig.Host.Audio.Recorder.Plays);
+        Assert.Equal(0.3f * rig.Piano.CurrentVol, note.Volume, 4);
+        ParentSettings.EffectsOn = false;
+        rig.Host.Audio.Recorder.Clear();
+        rig.Host.Tap(rig.Screen(rig.LowerMiddle(31)));
+        Assert.Equal(0f, Assert.Single(rig.Host.Audio.Recorder.Plays).Volume);
+    }
+
     [Theory]
     [InlineData("ParentMusicVolume", "{\"strings\":{\"ParentMusicVolume\":\"loud\"},\"floats\":{\"ParentEffectsVolume\":0.25}}", 1f)]
     [InlineData("ParentMusicVolume", "{\"floats\":{\"ParentMusicVolume\":7,\"ParentEffectsVolume\":0.25}}", 1f)]
@@ -205,6 +221,34 @@ public class ParentAreaDrawingsTests
             Assert.Equal("Deleted 2 kept drawing pages.", h.Find(ParentArea.ScreenName + "/Card/Status")!.GetComponent<TextLabel>()!.Text);
         }
         finally { Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", before); }
+    }
+}
+
+public class ParentAreaProgressTests
+{
+    [Fact]
+    public void Clear_stars_asks_first_then_forgets_the_progress_for_this_run_and_the_next()
+    {
+        using var f = new ShellFixture();
+        using var data = new TempDir();
+        var h = f.Launch(dataDir: data.Path);
+        Progress.FinishLevel(GameMode.Classic, 1, 2);
+        Progress.TraceLetter('A');
+        h.Start("Menu");
+        h.Step(2);
+        h.TapPath("Page1/Parent");
+        Grown.Pass(h);
+        string saved = ParentArea.ScreenName + "/Card/PageSaved/";
+        h.TapPath(ParentArea.ScreenName + "/Card/TabSaved");
+        h.TapPath(saved + "ClearProgress/Button");
+        h.TapPath(ParentArea.ScreenName + "/Card/Confirm/Box/No");
+        Assert.True(Progress.IsLevelFinished(GameMode.Classic, 1, 2));
+        h.TapPath(saved + "ClearProgress/Button");
+        h.TapPath(ParentArea.ScreenName + "/Card/Confirm/Box/Yes");
+        Assert.False(Progress.IsLevelFinished(GameMode.Classic, 1, 2));
+        Assert.False(Progress.IsLetterTraced('A'));
+        f.Launch(dataDir: data.Path);
+        Assert.False(Progress.IsLevelFinished(GameMode.Classic, 1, 2));
     }
 }
 

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Pipkindle;
+using Pipkindle.Engine;
+
+namespace Pipkindle.Window.Tests;
+
+/// <summary>When the page layer is drawn afresh, added to, moved or dropped, from the draw lists of successive frames.</summary>
+public class LayerPlanTests
+{
+    const int W = 1280, H = 720;
+
+    /// <summary>A page: the sheet (a quad), then strokes (meshes of 600 vertices), then the cursor and a label.</summary>
+    sealed class Page
+    {
+        public readonly List<MeshBuffer> Strokes = new();
+        public Vector2 Pan;
+        public float Zoom = 72;
+        public Vec2 Cursor = new(600, 300);
+        public Page(int strokes) { for (int i = 0; i < strokes; i++) Strokes.Add(Stroke(grown: false)); }
+
+        public static MeshBuffer Stroke(bool grown)
+        {
+            var m = new MeshBuffer();
+            m.Ensure(600);
+            m.Count = 600;
+            m.Changed(grown ? 300 : 0);
+            return m;
+        }
+
+        public DrawList List()
+        {
+            var list = new DrawList { Width = W, Height = H, ClearColor = Rgba.White };
+            var o = new Vec2(Pan.X, Pan.Y);
+            list.AddQuad(null, new Vec2(100, 100) + o, new Vec2(1100, 100) + o, new Vec2(1100, 650) + o, new Vec2(100, 650) + o,
+                new Vec2(0, 1), new Vec2(1, 1), new Vec2(1, 0), new Vec2(0, 0), Rgba.White, null, -1);
+            foreach (var m in Strokes) list.AddMesh(m, new Affine2(Zoom, 0, 0, -Zoom, 640 + Pan.X, 360 + Pan.Y), null, Rgba.White, null, 1);
+            list.AddQuad(null, Cursor, Cursor + new Vec2(40, 0), Cursor + new Vec2(40, 40), Cursor + new Vec2(0, 40),
+                new Vec2(0, 1), new Vec2(1, 1), new Vec2(1, 0), new Vec2(0, 0), Rgba.White, null, 32001);
+            list.AddText("Oh no!", new Vec2(10, 10), 40, Rgba.Black, true, null, -1);
+            return list;
+        }
+    }
+
+    static (LayerStep step, int count, Vector2 shift) Frame(LayerPlan plan, Page page)
+    {
+        var list = page.List();
+        var step = plan.Decide(list.Items, list.Width, list.Height, list.ClearColor, out int count, out var shift);
+        return (step, count, shift);
+    }
+
+    [Fact]
+    public void A_settled_full_page_is_drawn_once_then_copied_and_new_marks_are_added_on_top()
+    {
+        var plan = new LayerPlan();
+        var page = new Page(40);
+        for (int f = 0; f < LayerPlan.SettledFrames; f++) Assert.Equal(LayerStep.None, Frame(plan, page).step);
+        // the sheet and the strokes: the cursor above them (still, so far) and the text are never in the layer
+        Assert.Equal((LayerStep.Remake, 41, Vector2.Zero), Frame(plan, page));
+        for (int f = 0; f < 10; f++)
+        {
+            page.Cursor += new Vec2(5, 1);
+            Assert.Equal((LayerStep.Keep, 41, Vector2.Zero), Frame(plan, page));
+        }
+
+        // a stroke being drawn stays out while it grows, and for a second after it stops
+        var drawn = Page.Stroke(grown: true);
+        page.Strokes.Add(drawn);
+        for (int f = 0; f < 30; f++) { drawn.Count = 600; drawn.Changed(300); Assert.Equal(LayerStep.Keep, Frame(plan, page).step); }
+        for (int f = 1; f < LayerPlan.SettledGrowingFrames; f++) Assert.Equal(LayerStep.Keep, Frame(plan, page).step);
+        Assert.Equal((LayerStep.Extend, 42, Vector2.Zero), Frame(plan, page));
+        Assert.Equal((LayerStep.Keep, 42, Vector2.Zero), Frame(plan, page));
+    }
+
+    [Fact]
+    public void A_pan_moves_the_layer_by_whole_pixels_and_it_is_drawn_exactly_once_the_page_stands_still()
+    {
+        var plan = new LayerPlan();
+        var page = new Page(40);
+        for (int f = 0; f <= LayerPlan.SettledFrames; f++) Frame(plan, page);
+        Assert.Equal(41, plan.Cached);
+        page.Pan = new Vector2(10.4f, -3.6f);
+        Assert.Equal((LayerStep.Keep, 41, new Vector2(10, -4)), Frame(plan, page));
+        page.Pan = new Vector2(30.2f, -3.6f);
+        Assert.Equal((LayerStep.Keep, 41, new Vector2(30, -4)), Frame(plan, page));
+        for (int f = 1; f < LayerPlan.SettledFrames; f++) Assert.Equal(LayerStep.Keep, Frame(plan, page).step);
+        Assert.Equal((LayerStep.Remake, 41, Vector2.Zero), Frame(plan, page));
+        // a whole-pixel pan needs nothing more; one beyond the margin draws the layer again at once
+        page.Pan += new Vector2(-7, 2);
+        Assert.Equal((LayerStep.Keep, 41, new Vector2(-7, 2)), Frame(plan, page));
+        page.Pan += new Vector2(LayerPlan.MarginFor(W, H) + 20, 0);
+        Assert.Equal((LayerStep.Remake, 41, Vector2.Zero), Frame(plan, page));
+    }
+
+    [Fact]
+    public void Undo_a_zoom_or_another_window_size_drops_the_layer_until_the_page_settles_again()
+    {
+        var plan = new LayerPlan();
+        var page = new Page(60);
+        for (int f = 0; f <= LayerPlan.SettledFrames; f++) Frame(plan, page);
+        Assert.Equal(61, plan.Cached);
+        // undo hides a mark in the middle: what is under it has not changed, so the layer is made of that
+        // at once, and the marks above it join once they have stayed where they now are
+        page.Strokes.RemoveAt(45);
+        Assert.Equal((LayerStep.Remake, 46, Vector2.Zero), Frame(plan, page));
+        for (int f = 1; f < LayerPlan.SettledFrames; f++) Assert.Equal(LayerStep.Keep, Frame(plan, page).step);
+        Assert.Equal((LayerStep.Extend, 60, Vector2.Zero), Frame(plan, page));
+        // a zoom changes every mark
+        page.Zoom = 80;
+        for (int f = 0; f < LayerPlan.SettledFrames; f++) Assert.Equal(LayerStep.None, Frame(plan, page).step);
+        Assert.Equal(LayerStep.Remake, Frame(plan, page).step);
+        // a layer made for another window size is not used
+        var list = page.List();
+        Assert.Equal(LayerStep.Remake, plan.Decide(list.Items, W - 100, H, list.ClearColor, out _, out _));
+        Assert.Equal(W - 100 + 2 * LayerPlan.MarginFor(W - 100, H), plan.Width);
+    }
+
+    [Fact]
+    public void A_light_page_has_no_layer()
+    {
+        var plan = new LayerPlan();
+        var page = new Page(LayerPlan.LayerVertices / 600 - 1);
+        for (int f = 0; f < 20; f++) Assert.Equal(LayerStep.None, Frame(plan, page).step);
+    }
+}
