@@ -17,6 +17,10 @@ static class AppScenes
         if (!host.Scenes.Exists(ParentAreaCheck)) host.Scenes.Register(ParentAreaCheck, h => { MenuScene.Build(h); h.CreateObject("Open").Add<OpenParentArea>(); });
     }
 
+    /// <summary>What to say about a scene name that is not there: every name there is, in order.</summary>
+    public static string NoScene(EngineHost host, string name)
+        => $"there is no scene '{name}'; the scenes are: {string.Join(", ", host.Scenes.Names.Order(StringComparer.Ordinal))}";
+
     /// <summary>The full-screen pictures of the start scene; decoding them is most of its first frame.</summary>
     static readonly string[] StartPictures = { "ui/splash/background", "ui/splash/logo" };
 

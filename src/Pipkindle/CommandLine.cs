@@ -25,6 +25,11 @@ public sealed class CommandLine
 
     public const int MinWidth = 200, MinHeight = 150;
 
+    /// <summary>The scene the run opens: --scene, else the puzzle page when a puzzle is named, else the splash.</summary>
+    public string StartScene => Scene
+        ?? (Mode == null && Theme == null && Level == null ? Pipkindle.Game.GameApp.StartScene
+            : Mode == "CakeMode" ? Pipkindle.Game.CakePageScene.Name : Pipkindle.Game.GamePageScene.Name);
+
     public const string Usage = """
         Usage: pipkindle [options]
           --scene NAME        start at another scene (default: Logo)
@@ -34,14 +39,15 @@ public sealed class CommandLine
                               nothing), and leaving needs the grown-up question (also the
                               parent area's "Kiosk" setting)
           --data-dir DIR      folder for settings and drawings
-          --mute              start with sound off
+          --mute              sound off for this run (the stored setting is kept)
           --frames N          quit after N frames
           --screenshot FILE   with --frames: save the window as PNG after the last frame
           --headless          run without a window
           --frame-times FILE  write each frame's time in milliseconds, one a line (its work:
                               input, update, drawing and the buffer swap, not the wait for --max-fps)
           --max-fps N         frames per second at most (default 60; 0: no limit)
-          --mode M --theme T --level L   open a puzzle directly (M: ColorBlock, Classic, CakeMode)
+          --mode M --theme T --level L   open a puzzle directly (M: ColorBlock, Classic, CakeMode;
+                              any of the three opens the puzzle page)
           --version           show the version
           --help              show this text
 
@@ -89,7 +95,11 @@ public sealed class CommandLine
                     }
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--kiosk": c.Kiosk = true; break;
-                case "--data-dir": c.DataDir = Value(); break;
+                case "--data-dir":
+                    c.DataDir = Value();
+                    // an empty name would quietly mean the usual folder, the one the option is there to avoid
+                    if (string.IsNullOrWhiteSpace(c.DataDir)) throw new UsageException("--data-dir: an empty name is no folder");
+                    break;
                 case "--mute": c.Mute = true; break;
                 case "--frames": c.Frames = PositiveInt(Value()); break;
                 case "--screenshot": c.Screenshot = Value(); break;

@@ -48,10 +48,10 @@ static class WindowRun
             // pictures of the next scene are decoded on workers while the current one runs
             h.Assets.DecodesAhead = true;
             // sound off before the services exist, so the music never starts
-            if (cl.Mute) h.Settings.SetInt("MUSIC", 0);
+            if (cl.Mute) h.Settings.SetIntForThisRun("MUSIC", 0);
             AppScenes.Install(h);
             ParentSettings.KioskFromCommandLine = cl.Kiosk;
-            if ((cl.Scene ?? GameApp.StartScene) == GameApp.StartScene) AppScenes.PreloadStartPictures(h);
+            if (cl.StartScene == GameApp.StartScene) AppScenes.PreloadStartPictures(h);
             return h;
         });
 
@@ -59,7 +59,9 @@ static class WindowRun
         // as a close does, before the next frame: the drawing page and the settings are written
         using var stop = new StopSignals();
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // a minimized window keeps running: raylib would otherwise wait for window events there, and
+        // a terminate (the session ending) would wait with it, unanswered
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
         var host = building.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
@@ -68,9 +70,9 @@ static class WindowRun
             sound?.Dispose();
             return 2;
         }
-        string scene = cl.Scene ?? GameApp.StartScene;
+        string scene = cl.StartScene;
         string? startError = GameApp.ApplyStartOptions(cl.Mode, cl.Theme, cl.Level)
-            ?? (host.Scenes.Exists(scene) ? null : $"there is no scene '{scene}'");
+            ?? (host.Scenes.Exists(scene) ? null : AppScenes.NoScene(host, scene));
         if (startError != null)
         {
             Console.Error.WriteLine("error: " + startError);
@@ -184,7 +186,7 @@ static class WindowRun
         while (clock.Elapsed.TotalSeconds < until) Thread.Yield();
     }
 
-    static StreamWriter? OpenFrameTimes(string? path, Log log)
+    internal static StreamWriter? OpenFrameTimes(string? path, Log log)
     {
         if (path == null) return null;
         try { return new StreamWriter(path); }

@@ -29,6 +29,26 @@ public class StorageTests
         Assert.False(again.Settings.HasKey("Rated"));
     }
 
+    [Fact]
+    public void A_value_for_this_run_only_is_read_but_never_saved_until_the_key_is_set()
+    {
+        using var dir = new TempDir();
+        var h = new HeadlessHost(dataDir: dir.Path);
+        h.Settings.SetInt("MUSIC", 1);
+        h.Settings.SetInt("Other", 3);
+        h.Step();
+        var run = new HeadlessHost(dataDir: dir.Path);
+        run.Settings.SetIntForThisRun("MUSIC", 0);
+        run.Settings.SetInt("Other", 4); // something else changes and is saved
+        run.Step();
+        Assert.Equal(0, run.Settings.GetInt("MUSIC", 1));
+        Assert.Equal(1, new HeadlessHost(dataDir: dir.Path).Settings.GetInt("MUSIC", 7));
+        // switched in the run, it is the user's choice and kept
+        run.Settings.SetInt("MUSIC", 0);
+        run.Step();
+        Assert.Equal(0, new HeadlessHost(dataDir: dir.Path).Settings.GetInt("MUSIC", 7));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]

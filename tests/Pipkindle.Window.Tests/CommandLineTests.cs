@@ -76,9 +76,12 @@ public class CommandLineTests
     [InlineData("--frames 5 --screenshot a.jpg", ".png")]
     [InlineData("--frames 5 --screenshot a.png --headless", "needs a window")]
     [InlineData("--windowed", "unknown option")]
+    [InlineData("--data-dir |", "empty name")]
+    [InlineData("--data-dir ~ --headless", "empty name")]
     public void Bad_values_say_what_is_wrong(string args, string message)
     {
-        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
+        // '|' stands for an empty argument (a shell's ''), '~' for a blank one
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ').Select(a => a == "|" ? "" : a == "~" ? " " : a).ToArray()));
         Assert.Contains(message, e.Message);
     }
 }

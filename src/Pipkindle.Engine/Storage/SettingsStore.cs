@@ -17,6 +17,8 @@ public sealed class SettingsStore
     readonly Dictionary<string, int> _ints = new();
     readonly Dictionary<string, float> _floats = new();
     readonly Dictionary<string, string> _strings = new();
+    // values that hold for this run only (a command-line option): read first, never written
+    readonly Dictionary<string, int> _runOnly = new();
     // raw JSON kept for the next save: values of the wrong type by section and key, and unknown sections
     readonly Dictionary<string, Dictionary<string, string>> _unusable = new();
     readonly List<(string name, string json)> _unknown = new();
@@ -96,12 +98,18 @@ public sealed class SettingsStore
         return map;
     }
 
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => _runOnly.TryGetValue(key, out var r) ? r : _ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
+    public bool HasKey(string key) => _runOnly.ContainsKey(key) || _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
     public void SetInt(string key, int value) { Remove(key); _ints[key] = value; _dirty = true; }
+
+    /// <summary>
+    /// A value for this run only: read as the key's value but never saved, and the stored value is
+    /// left as it was. Setting the key in the run (the user changing it) replaces it for good.
+    /// </summary>
+    public void SetIntForThisRun(string key, int value) => _runOnly[key] = value;
     public void SetFloat(string key, float value)
     {
         // a value JSON cannot hold would make every later save fail
@@ -110,10 +118,11 @@ public sealed class SettingsStore
     }
     public void SetString(string key, string value) { Remove(key); _strings[key] = value; _dirty = true; }
     public void DeleteKey(string key) { if (Remove(key)) _dirty = true; }
-    public void DeleteAll() { _ints.Clear(); _floats.Clear(); _strings.Clear(); _unusable.Clear(); _dirty = true; }
+    public void DeleteAll() { _runOnly.Clear(); _ints.Clear(); _floats.Clear(); _strings.Clear(); _unusable.Clear(); _dirty = true; }
 
     bool Remove(string key)
     {
+        _runOnly.Remove(key);
         bool had = _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
         foreach (var map in _unusable.Values) had |= map.Remove(key);
         return had;

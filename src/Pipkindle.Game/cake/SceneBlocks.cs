@@ -112,6 +112,23 @@ public class SceneBlocks : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>A tray part's smallest shorter side in world units (60 pixels of a 720-high window), and its widest.</summary>
+    public const float MinTrayShort = 90, MaxTrayWide = 380;
+
+    /// <summary>
+    /// The tray scale of a part: <see cref="TrayScale"/>, or more for a thin part (a candle) that
+    /// would be narrower than a small finger at it, never wider than the tray.
+    /// </summary>
+    float TrayScaleFor(SpriteRenderer part)
+    {
+        var sp = part.Sprite;
+        if (sp == null) return TrayScale;
+        float unit = (part.Obj.Parent?.LossyScale.x ?? 1f) / sp.PixelsPerUnit;
+        float shortSide = MathF.Min(sp.Rect.width, sp.Rect.height) * unit, wide = sp.Rect.width * unit;
+        if (shortSide <= 0 || shortSide * TrayScale >= MinTrayShort) return TrayScale;
+        return MathF.Max(TrayScale, MathF.Min(MinTrayShort / shortSide, MaxTrayWide / wide));
+    }
+
     /// <summary>Lays out the current block of parts in the tray, from the "model" object downwards.</summary>
     public void InitPartsCakeBlock()
     {
@@ -135,7 +152,8 @@ public class SceneBlocks : Behaviour
                 float h = part.Sprite?.Texture.Height ?? 0;
                 o.Position = new Vec3(modelPotion.x, Parts[p - 1].Obj.Position.y - h - distance, 0);
             }
-            o.LocalScale = new Vec3(TrayScale, TrayScale, 1);
+            float scale = TrayScaleFor(part);
+            o.LocalScale = new Vec3(scale, scale, 1);
             PartsInitPostions[a] = o.Position;
             PartsInitRotations[a] = o.LocalEulerAngles;
             PartsInitScales[a] = o.LocalScale;

@@ -102,10 +102,8 @@ public static class DesktopShell
         SceneObject card;
         if (art != null)
         {
-            // the picture asks "Bye bye?"; the answers sit below it
-            card = ShellUi.Element(root, "Card", ShellUi.Centre, new Vec2(0, 0), new Vec2(900, 900));
-            card.Add<PointerArea>();
-            card.Add<FitWidth>(f => f.Needed = 980);
+            // the picture asks "Bye bye?"; the answers sit below it, on one card with it
+            card = Card(root, new Vec2(980, 900));
             ShellUi.Image(ShellUi.Element(card, "Question", ShellUi.Centre, new Vec2(0, 150), new Vec2(900, 560)), art, Rgba.White, keepAspect: true);
         }
         else

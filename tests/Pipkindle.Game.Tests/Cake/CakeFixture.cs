@@ -10,7 +10,7 @@ namespace Pipkindle.Game.Tests.Cake;
 /// </summary>
 public sealed class CakeFixture : IDisposable
 {
-    public const int PartHeight = 40;
+    public const int PartHeight = 160;
     public const int CakeWidth = 100;
     public const int BagWidth = 60;
     readonly TempDir _dir = new();
@@ -36,7 +36,7 @@ public sealed class CakeFixture : IDisposable
                 Png($"ui/cake/creamBag{k}", BagWidth, 80);
             }
         }
-        Png("boards/p", 20, PartHeight);
+        Png("boards/p", 80, PartHeight);
         if (board) File.WriteAllText(Path.Combine(Root, "boards", "cake.json"), BoardJson());
         var albums = Enumerable.Range(0, album ? 8 : 3).Select(i => new
         {

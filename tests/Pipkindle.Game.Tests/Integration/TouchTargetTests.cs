@@ -142,8 +142,7 @@ public class TouchTargetTests
     public void Everything_a_child_taps_is_at_least_60_pixels_across_at_1280x720(string scene)
     {
         var targets = Open(scene, 1280, 720, out var h);
-        // the cake tray keeps its fixed scale of 120, at which a candle is 49 pixels wide: not yet fixed
-        var small = targets.Where(t => !(scene == "cake tray" && t.TrayPart) && MathF.Min(t.Rect.width, t.Rect.height) < 60 - 0.5f).Select(t => $"{t.Name} {t.Rect.width:0}x{t.Rect.height:0}").ToList();
+        var small = targets.Where(t => MathF.Min(t.Rect.width, t.Rect.height) < 60 - 0.5f).Select(t => $"{t.Name} {t.Rect.width:0}x{t.Rect.height:0}").ToList();
         Assert.True(small.Count == 0, $"{scene}: too small: {string.Join(", ", small)}");
         if (scene.StartsWith("blocks", StringComparison.Ordinal))
         {

@@ -143,8 +143,22 @@ public class PuzzleBoardTests
     public void A_pointer_at_the_screen_corner_starts_nothing()
     {
         using var play = new PuzzlePlay().Open(GameMode.Classic, 1, 1);
+        // a part moved so that it covers the screen's corner: a tap there would pick it up but for the rule
+        var part = play.Board.Parts[0];
+        var b = part.Bounds;
+        var corner = play.Host.Cameras.FirstEnabled!.ScreenToWorldPoint(Vec2.Zero);
+        var centre = part.Obj.Position;
+        part.Obj.Position = new Vec3(corner.x + (centre.x - b.x) - b.width / 4, corner.y + (centre.y - b.y) - b.height / 4, centre.z);
+        play.Host.Step();
+        Assert.Equal(part.Obj, play.Host.Physics.OverlapPoint(corner)?.Obj);
+
         play.Host.Tap(Vec2.Zero);
         Assert.False(play.Board.isDraging);
+        // a pixel away from the corner the same part is picked up
+        play.Host.Step();
+        play.Host.Script.TouchDown(0, new Vec2(1, 1));
+        play.Host.Step(2);
+        Assert.True(play.Board.isDraging);
     }
 
     [Fact]
