@@ -33,6 +33,7 @@ static class HeadlessRun
         }
         host.Shutdown();
         Console.WriteLine($"ran {host.Time.FrameCount} frames headless, scene '{host.Scenes.ActiveScene}'");
+        Console.WriteLine($"last frame: {host.DrawList.Count} items, quads covering {host.DrawList.CoveredWindows():0.00} windows");
         return 0;
     }
 }

@@ -15,10 +15,17 @@ sealed class KioskWindow
 {
     readonly Log _log;
     bool _above, _wasKiosk, _saidF11;
+    float _offScreenFor;
 
     public KioskWindow(Log log) { _log = log; }
 
     static bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    static bool FillsMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        return Raylib.GetScreenWidth() >= Raylib.GetMonitorWidth(m) && Raylib.GetScreenHeight() >= Raylib.GetMonitorHeight(m);
+    }
 
     public void AfterFrame(EngineHost host)
     {
@@ -27,6 +34,21 @@ sealed class KioskWindow
         if (kiosk)
         {
             if (!FullScreen) Raylib.ToggleBorderlessWindowed();
+            else if (Raylib.IsWindowMinimized()) { Raylib.RestoreWindow(); _log.Info("kiosk mode: the window was minimized; shown again"); }
+            else if (!FillsMonitor())
+            {
+                // the window manager made it smaller: after a moment (a size change takes a frame or
+                // two to settle), back to the whole screen
+                _offScreenFor += host.Time.UnscaledDeltaTime;
+                if (_offScreenFor > 0.3f)
+                {
+                    _offScreenFor = 0;
+                    Raylib.ToggleBorderlessWindowed();
+                    Raylib.ToggleBorderlessWindowed();
+                    _log.Info("kiosk mode: the window was made smaller; full screen again");
+                }
+            }
+            else _offScreenFor = 0;
             if (host.Input.GetKeyDown(Key.F11) && !_saidF11) { _log.Info("kiosk mode: F11 does nothing"); _saidF11 = true; }
         }
         else if (host.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();

@@ -104,6 +104,9 @@ sealed class KeyTracker
         var list = new List<(Key, KeyboardKey)>();
         for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
         for (int i = 0; i < 10; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i));
+        // the number pad types the same digits (the grown-up gate's answer)
+        for (int i = 0; i < 10; i++) list.Add((Key.D0 + i, KeyboardKey.Kp0 + i));
+        list.Add((Key.Enter, KeyboardKey.KpEnter));
         list.AddRange(new (Key, KeyboardKey)[]
         {
             (Key.Semicolon, KeyboardKey.Semicolon), (Key.Apostrophe, KeyboardKey.Apostrophe), (Key.Comma, KeyboardKey.Comma),

@@ -59,7 +59,9 @@ static class WindowRun
         // as a close does, before the next frame: the drawing page and the settings are written
         using var stop = new StopSignals();
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // a minimized window keeps running: raylib would otherwise wait for window events there, and
+        // a terminate (the session ending) would wait with it, unanswered
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
         var host = building.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
@@ -88,6 +90,7 @@ static class WindowRun
             // the pictures a scene change let go are freed then, in the background, not at some later frame
             host.Scenes.Loaded += _ => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
             host.Start(scene);
+            XConnectionLoss.OnLoss(host.Shutdown, log);
             exit = Loop(cl, host, renderer, log, started, stop);
         }
         finally

@@ -45,6 +45,7 @@ public class BackendPieceTests
         Assert.Equal(KeyTracker.Map.Length, KeyTracker.Map.Select(m => m.code).Distinct().Count());
         Assert.Contains((Key.Escape, KeyboardKey.Escape), KeyTracker.Map);
         Assert.Contains((Key.D7, KeyboardKey.Seven), KeyTracker.Map);
+        Assert.Contains((Key.D7, KeyboardKey.Kp7), KeyTracker.Map);
         Assert.Contains((Key.Q, KeyboardKey.Q), KeyTracker.Map);
     }
 

@@ -5,11 +5,15 @@ namespace Pipkindle.AssetGen;
 
 /// <summary>
 /// The packages' icons, drawn from the same art as the window icon: PNGs for the Linux icon theme
-/// (packaging/icons/pipkindle-N.png) and the macOS bundle's Pipkindle.icns.
+/// (packaging/icons/pipkindle-N.png), the macOS bundle's Pipkindle.icns and the Windows program's
+/// Pipkindle.ico.
 /// </summary>
 public static class Icons
 {
     public static readonly int[] ThemeSizes = [48, 64, 128, 256, 512];
+
+    /// <summary>The sizes Windows picks from for the program's icon (list, tiles, the taskbar).</summary>
+    public static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 128, 256];
 
     /// <summary>The .icns entries: PNG data under each type code, by pixel size.</summary>
     private static readonly (string Type, int Size)[] IcnsEntries =
@@ -22,7 +26,7 @@ public static class Icons
     {
         var dir = Path.Combine(paths.Repo, "packaging", "icons");
         var png = new Dictionary<int, byte[]>();
-        foreach (var size in ThemeSizes.Concat(IcnsEntries.Select(e => e.Size)).Distinct())
+        foreach (var size in ThemeSizes.Concat(IcnsEntries.Select(e => e.Size)).Concat(IcoSizes).Distinct())
         {
             using var bmp = Ui.AppIcon(emoji, size);
             using var img = SKImage.FromBitmap(bmp);
@@ -35,6 +39,38 @@ public static class Icons
             File.WriteAllBytes(Path.Combine(dir, $"pipkindle-{size}.png"), png[size]);
         }
         File.WriteAllBytes(Path.Combine(paths.Repo, "packaging", "macos", "Pipkindle.icns"), Icns(IcnsEntries.Select(e => (e.Type, png[e.Size]))));
+        Directory.CreateDirectory(Path.Combine(paths.Repo, "packaging", "windows"));
+        File.WriteAllBytes(Path.Combine(paths.Repo, "packaging", "windows", "Pipkindle.ico"), Ico(IcoSizes.Select(s => (s, png[s]))));
+    }
+
+    /// <summary>An .ico file of PNG images: the 6-byte header, a 16-byte entry per image, then the images.</summary>
+    public static byte[] Ico(IEnumerable<(int Size, byte[] Png)> images)
+    {
+        var list = images.ToList();
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write((ushort)0);
+        w.Write((ushort)1);
+        w.Write((ushort)list.Count);
+        int offset = 6 + 16 * list.Count;
+        foreach (var (size, data) in list)
+        {
+            w.Write((byte)(size >= 256 ? 0 : size)); // 0 stands for 256
+            w.Write((byte)(size >= 256 ? 0 : size));
+            w.Write((byte)0); // no palette
+            w.Write((byte)0);
+            w.Write((ushort)1); // planes
+            w.Write((ushort)32); // bits per pixel
+            w.Write(data.Length);
+            w.Write(offset);
+            offset += data.Length;
+        }
+        foreach (var (_, data) in list)
+        {
+            w.Write(data);
+        }
+        w.Flush();
+        return ms.ToArray();
     }
 
     /// <summary>An .icns file: "icns" and the total length, then per entry its type, its length (header included) and the PNG.</summary>

@@ -3,7 +3,11 @@
 // milliseconds, measured like the app does: from the top of the loop to after EndDrawing.
 // The layout formulas mirror RenderTestScene.BuildBench; keep the two in step.
 //
-//   RaylibBare --frames N --frame-times FILE [--screenshot FILE] [--lines calls|rlgl]
+//   RaylibBare --frames N --frame-times FILE [--screenshot FILE] [--lines calls|rlgl] [--size WxH] [--layers X]
+//
+// --size sets the window (default 1280x720). --layers X draws, instead of the sprites and lines, X
+// full-window textured pictures one over another (a fraction: the last one that part of the window's
+// height), the overdraw an app scene's quads add up to (its headless run prints "quads covering X windows").
 //
 // --lines calls (the default) draws each line with DrawSplineLinear and two DrawCircleV caps, as a
 // raylib program naturally would; --lines rlgl sends the same triangles the engine makes (miter
@@ -16,6 +20,8 @@ using Raylib_cs;
 int frames = 600;
 string? timesPath = null, shot = null;
 bool rlglLines = false;
+int width = 1280, height = 720;
+float layers = -1;
 for (int a = 0; a < args.Length; a++)
 {
     switch (args[a])
@@ -24,7 +30,9 @@ for (int a = 0; a < args.Length; a++)
         case "--frame-times" when a + 1 < args.Length: timesPath = args[++a]; break;
         case "--screenshot" when a + 1 < args.Length: shot = args[++a]; break;
         case "--lines" when a + 1 < args.Length && args[a + 1] is "calls" or "rlgl": rlglLines = args[++a] == "rlgl"; break;
-        default: Console.Error.WriteLine($"usage: RaylibBare --frames N --frame-times FILE [--screenshot FILE] (not '{args[a]}')"); return 2;
+        case "--size" when a + 1 < args.Length && args[a + 1].Split('x') is [var w, var h] && int.TryParse(w, out width) && int.TryParse(h, out height) && width >= 200 && height >= 150: a++; break;
+        case "--layers" when a + 1 < args.Length && float.TryParse(args[a + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out layers) && layers >= 0: a++; break;
+        default: Console.Error.WriteLine($"usage: RaylibBare --frames N --frame-times FILE [--screenshot FILE] [--lines calls|rlgl] [--size WxH] [--layers X] (not '{args[a]}')"); return 2;
     }
 }
 
@@ -33,7 +41,7 @@ const float SpritePx = 64, LineWidth = 14;
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-Raylib.InitWindow(1280, 720, "RaylibBare");
+Raylib.InitWindow(width, height, "RaylibBare");
 Raylib.SetExitKey(KeyboardKey.Null);
 
 var img = Raylib.GenImageColor(TexSize, TexSize, new Color(0, 0, 0, 0));
@@ -47,6 +55,12 @@ for (int y = 0; y < TexSize; y++)
 var tex = Raylib.LoadTextureFromImage(img);
 Raylib.UnloadImage(img);
 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+
+// a full-window picture (a soft diagonal gradient, opaque) for --layers
+var layerImg = Raylib.GenImageGradientLinear(width, height, 45, new Color(250, 220, 160, 255), new Color(120, 190, 250, 255));
+var layerTex = Raylib.LoadTextureFromImage(layerImg);
+Raylib.UnloadImage(layerImg);
+Raylib.SetTextureFilter(layerTex, TextureFilter.Bilinear);
 
 var tints = new Color[300];
 var centres = new Vector2[300];
@@ -77,13 +91,23 @@ for (int f = 1; f <= frames && !Raylib.WindowShouldClose(); f++)
     double start = clock.Elapsed.TotalSeconds;
     Raylib.BeginDrawing();
     Raylib.ClearBackground(background);
-    for (int i = 0; i < 300; i++)
+    if (layers >= 0)
+    {
+        for (int k = 0; k < (int)MathF.Ceiling(layers); k++)
+        {
+            float part = MathF.Min(1, layers - k);
+            var dst = new Rectangle(0, 0, width, height * part);
+            Raylib.DrawTexturePro(layerTex, new Rectangle(0, 0, width, height * part), dst, Vector2.Zero, 0, new Color(255, 255, 255, 255));
+        }
+    }
+    else for (int i = 0; i < 300; i++)
     {
         var dest = new Rectangle(centres[i].X, centres[i].Y, SpritePx, SpritePx);
         // the engine turns anticlockwise with y up; raylib's angle turns clockwise on screen
         Raylib.DrawTexturePro(tex, src, dest, origin, -(i * 12 + f), tints[i]);
     }
-    if (rlglLines)
+    if (layers >= 0) { }
+    else if (rlglLines)
     {
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Triangles);
@@ -113,6 +137,7 @@ for (int f = 1; f <= frames && !Raylib.WindowShouldClose(); f++)
     times?.WriteLine(((end - start) * 1000).ToString("0.000", CultureInfo.InvariantCulture));
 }
 Raylib.UnloadTexture(tex);
+Raylib.UnloadTexture(layerTex);
 Raylib.CloseWindow();
 return 0;
 

@@ -4,20 +4,22 @@
 # a theme, the level page, a puzzle, the hub's activities and back. Prints every frame longer than
 # 33 ms with the scene loaded last, each scene's first frame and the resident memory at the end.
 #   tools/RaylibBare/scenes.sh [ROUNDS] [DISPLAY]
-# With a DISPLAY (":140") it uses that X server, else its own xvfb-run.
+# With a DISPLAY (":140") it uses that X server, else its own xvfb-run. PACE=0.5 halves every wait
+# (for long memory runs, where the frame times matter less).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds=${1:-1} display=${2:-}
 dotnet build -c Release src/Pipkindle -nologo -v q >/dev/null
-export APP=$PWD/src/Pipkindle/bin/Release/net10.0/Pipkindle OUT=$(mktemp -d) ROUNDS=$rounds
+export APP=$PWD/src/Pipkindle/bin/Release/net10.0/Pipkindle OUT=$(mktemp -d) ROUNDS=$rounds PACE=${PACE:-1}
 run() {
   "$APP" --frame-times "$OUT/times.txt" --data-dir "$OUT/data" --mute --size 1280x720 2>"$OUT/app.log" &
   pid=$!
   for _ in $(seq 100); do win=$(xdotool search --name '^Pipkindle$' 2>/dev/null | head -1 || true); [ -n "$win" ] && break; sleep 0.1; done
+  wait_for() { sleep "$(awk -v s="$1" -v p="$PACE" 'BEGIN{print s * p}')"; }
   # canvas units (1920x1080 reference, origin at the centre, y up) to window pixels
   tap() { xdotool mousemove --window "$win" "$(awk -v x="$1" 'BEGIN{printf "%d", 640 + x * 2 / 3}')" "$(awk -v y="$2" 'BEGIN{printf "%d", 360 - y * 2 / 3}')"
-    sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep "${3:-1.5}"; }
-  back() { xdotool keydown --window "$win" Escape; sleep 0.15; xdotool keyup --window "$win" Escape; sleep "${1:-1.5}"; }
+    sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; wait_for "${3:-1.5}"; }
+  back() { xdotool keydown --window "$win" Escape; sleep 0.15; xdotool keyup --window "$win" Escape; wait_for "${1:-1.5}"; }
   sleep 2.5                                   # splash, then the menu
   for r in $(seq "$ROUNDS"); do
     for m in 0 2; do                          # colour blocks: theme, level page, puzzle, back
@@ -33,7 +35,7 @@ run() {
     page2; tap -700 70 2; back                # drawing
     page2; tap -350 70 2; back                # piano (returns to the hub)
     page2; tap 0 70 2; back                   # letters
-    page2; tap 350 70 2; tap -300 40 2.5; back; back   # album: a picture's puzzle
+    page2; tap 350 70 2; tap -300 40 2.5; back; back; back   # album: a picture's puzzle, its level page, the themes
     page2; tap 700 70 2; back                 # album 2
     tap -830 -410 1                           # back to the first page
     echo "round $r: rss $(awk '/VmRSS/{printf "%d MB", $2/1024}' /proc/$pid/status)" >>"$OUT/rss.txt"

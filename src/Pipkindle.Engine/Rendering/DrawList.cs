@@ -78,6 +78,25 @@ public sealed class DrawList
     public ref DrawItem this[int i] => ref _items[i];
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
 
+    /// <summary>
+    /// The window area the list's quads cover, in whole windows (2.5: as many pixels as two and a
+    /// half full-window pictures), each quad by its box clipped to the window: the overdraw a frame asks for.
+    /// </summary>
+    public float CoveredWindows()
+    {
+        if (Width <= 0 || Height <= 0) return 0;
+        double area = 0;
+        foreach (ref readonly var it in Items)
+        {
+            if (it.Kind != DrawKind.Quad || it.Color.a <= 0) continue;
+            float x0 = MathF.Min(MathF.Min(it.P0.x, it.P1.x), MathF.Min(it.P2.x, it.P3.x)), x1 = MathF.Max(MathF.Max(it.P0.x, it.P1.x), MathF.Max(it.P2.x, it.P3.x));
+            float y0 = MathF.Min(MathF.Min(it.P0.y, it.P1.y), MathF.Min(it.P2.y, it.P3.y)), y1 = MathF.Max(MathF.Max(it.P0.y, it.P1.y), MathF.Max(it.P2.y, it.P3.y));
+            float w = Math.Clamp(x1, 0, Width) - Math.Clamp(x0, 0, Width), h = Math.Clamp(y1, 0, Height) - Math.Clamp(y0, 0, Height);
+            if (w > 0 && h > 0) area += (double)w * h;
+        }
+        return (float)(area / ((double)Width * Height));
+    }
+
     /// <summary>Empties the list; the last frame's items are wiped, so they keep no texture or mesh of a finished scene alive.</summary>
     public void Clear()
     {

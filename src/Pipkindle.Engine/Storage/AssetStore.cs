@@ -184,6 +184,8 @@ public sealed class AssetStore
         {
             if (_textures.TryGetValue(path, out var held) && held.Target is { } alive) { held.Strong = alive; held.Scene = _scene; continue; }
             if (_badPictures.Contains(path) || _ahead.ContainsKey(path)) continue;
+            // a task of its own, not the host's background work: a scene asking for a picture still
+            // being decoded waits for that decode (LoadTexture) instead of starting a second one
             _ahead[path] = Task.Run(() => DecodeFile(path));
         }
     }

@@ -173,6 +173,8 @@ namespace Wrenfield.Scribblewood.Logic
     /// <summary>A paint drip: its lower end slides down and narrows, ever more slowly.</summary>
     public class PaintLine : Behaviour
     {
+        /// <summary>How close (world units) a drip's end and width come to their targets before they are there.</summary>
+        public const float RestDistance = 5e-4f;
         public LineRenderer? lineRenderer;
         public bool isLerping;
         public float startWidth;
@@ -226,6 +228,14 @@ namespace Wrenfield.Scribblewood.Logic
             secondPoint.x = Mathf.Lerp(secondPoint.x, targetPoint.x, moveLerpSpeed * dt);
             secondPoint.y = Mathf.Lerp(secondPoint.y, targetPoint.y, moveLerpSpeed * dt);
             endWidth = Mathf.Lerp(endWidth, targetWidth, widthLerpSpeed * dt);
+            // within a hair of where it comes to rest (far below a pixel at any zoom), the drip is there:
+            // a drip that still moves would be built and sent again every frame, for minutes
+            if (Vec3.Distance(secondPoint, targetPoint) < RestDistance && MathF.Abs(endWidth - targetWidth) < RestDistance)
+            {
+                secondPoint = targetPoint;
+                endWidth = targetWidth;
+                isLerping = false;
+            }
             var lr = lineRenderer;
             if (lr == null) return;
             lr.SetPosition(1, secondPoint);

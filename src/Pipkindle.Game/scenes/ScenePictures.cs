@@ -34,7 +34,12 @@ public static class ScenePictures
                 for (int t = 1; t <= 8; t++) list.Add((classic ? "theme/classic" : "theme/cb") + t);
                 break;
             case LevelSelectScene.Name: list.AddRange(Common); list.AddRange(a.PicturesIn("ui/level")); if (pic != null) list.Add(pic); break;
-            case SelectAlbumScenes.GridName or SelectAlbumScenes.ButtonsName: list.AddRange(Common); list.AddRange(a.PicturesIn("ui/album")); list.Add("ui/level/arrowLeft"); list.Add("ui/level/arrowRight"); break;
+            case SelectAlbumScenes.GridName or SelectAlbumScenes.ButtonsName:
+                list.AddRange(Common); list.AddRange(a.PicturesIn("ui/album")); list.Add("ui/level/arrowLeft"); list.Add("ui/level/arrowRight");
+                // the album of the current theme, a picture a button
+                if (LevelManager.Instance is { } lm && Tessellon.Config.sharedConfig.CurrentTheme is int album && album >= 1 && album <= lm.ClassicAlbums.Count)
+                    list.AddRange(lm.ClassicAlbums[album - 1].Levels.Select(l => l.PicPath).Where(p => p != ""));
+                break;
             case GamePageScene.Name:
                 list.AddRange(Common);
                 list.AddRange(new[] { "ui/game/background", "ui/game/boardFrame", "ui/game/sparkle", "ui/game/tray", "picture/background", "picture/select" });

@@ -13,7 +13,12 @@ namespace Lumirelle
         {
             Log.Info("Logo的start" + DateTime.Now.ToString("T", CultureInfo.CurrentCulture));
             Invoke(nameof(LoadScene), sleepTime);
-            // the next scene's pictures are decoded while the splash shows
+            // the next scene's pictures are decoded while the splash shows, once its first frames are out
+            Invoke(nameof(DecodeNext), sleepTime * 0.25f);
+        }
+
+        public void DecodeNext()
+        {
             if (!string.IsNullOrEmpty(nextSceneName)) Scenes.Expect(nextSceneName);
         }
 

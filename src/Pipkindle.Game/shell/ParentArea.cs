@@ -29,6 +29,11 @@ public static class ParentArea
             int n = KeptDrawings.DeleteAll(host);
             p.Status = n == 0 ? "There were no kept drawing pages." : $"Deleted {n} kept drawing page{(n == 1 ? "" : "s")}.";
         })),
+        ("ClearProgress", "Stars earned", "Clear", "#E67E22", p => p.Confirm("Take away every star for finished puzzles and letters?", "Clear", () =>
+        {
+            Progress.Clear();
+            p.Status = "The stars are cleared: every puzzle and letter is new again.";
+        })),
     };
 
     public static ParentPanel Show(EngineHost host)

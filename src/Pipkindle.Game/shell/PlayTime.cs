@@ -68,6 +68,7 @@ public sealed class PlayTime : Behaviour
     {
         float dt = Time.UnscaledDeltaTime;
         int limit = ParentSettings.PlayMinutes;
+        if (limit <= 0) return;
         var today = Today();
         if (today != _day)
         {
@@ -76,7 +77,7 @@ public sealed class PlayTime : Behaviour
             Played = 0;
             Keep();
         }
-        if (limit <= 0 || Resting) return;
+        if (Resting) return;
 
         Played += dt;
         _unkept += dt;

@@ -162,4 +162,28 @@ public class StrokeTests
             Assert.True(lr.EndWidth < lr.StartWidth);
         }
     }
+
+    [Fact]
+    public void Paint_drips_come_to_rest_where_they_are_kept_and_then_stay_as_they_are()
+    {
+        var (host, line) = NewStroke(drips: true);
+        line.SetWidth(0.4f, 0.4f);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            line.AddPoint(P(frame * 0.1f, 0));
+            host.Step();
+        }
+        host.StepSeconds(120); // the slowest drip eases for more than a minute
+        foreach (var d in line.Obj.Children.Select(c => c.GetComponent<PaintLine>()!))
+        {
+            var lr = d.GetLineRenderer()!;
+            Assert.False(d.isLerping);
+            Assert.Equal(d.targetPoint, lr.GetPosition(1));
+            Assert.Equal(d.targetWidth, lr.EndWidth);
+            int version = lr.Mesh.Version;
+            host.Step(5);
+            Assert.Equal(version, lr.Mesh.Version);
+        }
+    }
 }
+

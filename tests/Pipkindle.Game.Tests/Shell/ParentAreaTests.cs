@@ -224,6 +224,34 @@ public class ParentAreaDrawingsTests
     }
 }
 
+public class ParentAreaProgressTests
+{
+    [Fact]
+    public void Clear_stars_asks_first_then_forgets_the_progress_for_this_run_and_the_next()
+    {
+        using var f = new ShellFixture();
+        using var data = new TempDir();
+        var h = f.Launch(dataDir: data.Path);
+        Progress.FinishLevel(GameMode.Classic, 1, 2);
+        Progress.TraceLetter('A');
+        h.Start("Menu");
+        h.Step(2);
+        h.TapPath("Page1/Parent");
+        Grown.Pass(h);
+        string saved = ParentArea.ScreenName + "/Card/PageSaved/";
+        h.TapPath(ParentArea.ScreenName + "/Card/TabSaved");
+        h.TapPath(saved + "ClearProgress/Button");
+        h.TapPath(ParentArea.ScreenName + "/Card/Confirm/Box/No");
+        Assert.True(Progress.IsLevelFinished(GameMode.Classic, 1, 2));
+        h.TapPath(saved + "ClearProgress/Button");
+        h.TapPath(ParentArea.ScreenName + "/Card/Confirm/Box/Yes");
+        Assert.False(Progress.IsLevelFinished(GameMode.Classic, 1, 2));
+        Assert.False(Progress.IsLetterTraced('A'));
+        f.Launch(dataDir: data.Path);
+        Assert.False(Progress.IsLevelFinished(GameMode.Classic, 1, 2));
+    }
+}
+
 /// <summary>Answers the grown-up question the way a grown-up would, or as a child typing a wrong number.</summary>
 static class Grown
 {
