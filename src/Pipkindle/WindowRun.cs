@@ -90,6 +90,7 @@ static class WindowRun
             // the pictures a scene change let go are freed then, in the background, not at some later frame
             host.Scenes.Loaded += _ => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
             host.Start(scene);
+            XConnectionLoss.OnLoss(host.Shutdown, log);
             exit = Loop(cl, host, renderer, log, started, stop);
         }
         finally

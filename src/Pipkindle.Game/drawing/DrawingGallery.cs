@@ -221,12 +221,12 @@ namespace Wrenfield.Scribblewood.Logic
         int Fit => Math.Max(1, (int)((View.width + Gap) / pitch.x));
         float MaxOffset => Math.Max(0, (Columns - Fit) * pitch.x);
 
-        /// <summary>The pages whose tiles are at least half in view, left to right, top to bottom.</summary>
+        /// <summary>The pages whose tiles are in view (three quarters or more), left to right, top to bottom.</summary>
         public List<PageFile> PagesInView()
         {
             var list = new List<(float x, int row, PageFile page)>();
             foreach (var t in _tiles)
-                if (t.Item > 0 && t.Obj.ActiveSelf && t.InView >= 0.5f) list.Add((t.Obj.LocalPosition.x, (t.Item) % rows, _pages[t.Item - 1]));
+                if (t.Item > 0 && t.Obj.ActiveSelf && t.InView >= 0.75f) list.Add((t.Obj.LocalPosition.x, (t.Item) % rows, _pages[t.Item - 1]));
             return list.OrderBy(e => e.x).ThenBy(e => e.row).Select(e => e.page).ToList();
         }
 
@@ -336,11 +336,12 @@ namespace Wrenfield.Scribblewood.Logic
                 if (!tile.Obj.ActiveSelf) tile.Obj.SetActive(true);
                 tile.Obj.GetComponent<RectLayout>()!.AnchoredPosition = new Vec2(x + tileSize.x / 2, -row * pitch.y - tileSize.y / 2);
                 Bind(tile, item);
-                float alpha = Math.Clamp((inView - 0.2f) / 0.6f, 0, 1);
+                // a tile less than half in view is not shown (the window's shape can leave a sliver of a column)
+                float alpha = Math.Clamp((inView - 0.5f) / 0.4f, 0, 1);
                 tile.Frame.Color = tile.Frame.Color.WithAlpha(alpha);
                 tile.Picture.Color = Rgba.White.WithAlpha(alpha);
                 tile.Delete.GetComponent<UIImage>()!.Color = Rgba.White.WithAlpha(alpha);
-                tile.Obj.GetComponent<Button>()!.Interactable = inView >= 0.5f;
+                tile.Obj.GetComponent<Button>()!.Interactable = inView >= 0.75f;
                 tile.Delete.GetComponent<Button>()!.Interactable = inView >= 0.9f;
             }
             left?.SetActive(_offset > 1);

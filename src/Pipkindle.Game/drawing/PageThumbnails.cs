@@ -73,7 +73,12 @@ namespace Wrenfield.Scribblewood.Logic
                 {
                     _inFlight.Remove(page.FilePath);
                     _generation.TryGetValue(page.FilePath, out int now);
-                    // a page written or deleted while its picture was being made: keep nothing stale
+                    // a page written or deleted while its picture was being made: keep nothing stale,
+                    // and leave no picture behind a page that went
+                    if (now != generation && !File.Exists(page.FilePath))
+                    {
+                        try { File.Delete(page.ThumbnailPath); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                    }
                     if (now == generation)
                     {
                         if (result.warning != null) _host.Log.Warning(result.warning);

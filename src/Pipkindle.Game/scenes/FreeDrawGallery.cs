@@ -25,7 +25,8 @@ public static class FreeDrawGallery
         var area = ShellUi.Stretch(root, "GalleryTiles");
         var ar = area.GetComponent<RectLayout>()!;
         ar.AnchorMin = Vec2.Zero; ar.AnchorMax = Vec2.One;
-        ar.SizeDelta = new Vec2(-2 * 210, -(200 + 80));
+        // between the arrows (150 wide, 30 from the edges): three columns fit on a 4:3 window
+        ar.SizeDelta = new Vec2(-2 * 190, -(200 + 80));
         ar.AnchoredPosition = new Vec2(0, -(200 - 80) / 2f);
 
         // a tile: the picture inside a rounded frame (orange for the open page), a small trash on its corner

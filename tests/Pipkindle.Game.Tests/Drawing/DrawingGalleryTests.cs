@@ -202,6 +202,37 @@ public class DrawingGalleryTests
         Assert.InRange(page.Host.World.OrderedObjects.Count(o => o.Name.StartsWith("Tile")), 9, 30);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 4)]
+    [InlineData(1024, 768, 3)]
+    [InlineData(1280, 1024, 2)]
+    [InlineData(2560, 1080, 6)]
+    public void Tiles_are_big_enough_for_a_finger_and_stand_clear_of_the_arrows_at_every_window_shape(int w, int hgt, int columns)
+    {
+        using var data = new TempDir();
+        var store = new DrawingPageStore(data.Path, new Log { ToStderr = false });
+        Directory.CreateDirectory(store.Folder);
+        for (int n = 1; n <= 40; n++) File.WriteAllText(store.PageFor(n).FilePath, """{"version":1,"marks":[]}""");
+        var page = new DrawingPage(width: w, height: hgt, dataDir: data.Path);
+        OpenGallery(page);
+        page.Host.TapObject(page.Object("GalleryRight"));
+        page.Host.Step(60);
+        var shown = TilesShown(page);
+        Assert.Equal(columns * 3, shown.Count);
+        float scale = hgt / 1080f;
+        float left = page.Host.ScreenPositionOf(page.Object("GalleryLeft")).x + 75 * scale;
+        float right = page.Host.ScreenPositionOf(page.Object("GalleryRight")).x - 75 * scale;
+        foreach (var id in shown)
+        {
+            var picture = page.Object("Tile " + id).FindChild("Picture")!;
+            float width = picture.GetComponent<RectLayout>()!.Size.x * scale;
+            Assert.True(width >= 160, $"{id} is {width} pixels wide");
+            float x = page.Host.ScreenPositionOf(picture).x;
+            Assert.InRange(x - width / 2, left, right);
+            Assert.InRange(x + width / 2, left, right);
+        }
+    }
+
     [Fact]
     public void Thumbnails_are_rebuilt_when_stale_or_damaged_and_a_page_that_cannot_be_read_shows_a_blank_tile()
     {
