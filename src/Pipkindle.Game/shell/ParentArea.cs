@@ -173,7 +173,12 @@ public static class ParentArea
         PillButton(s, "Less", ShellUi.Left, new Vec2(50, 0), new Vec2(100, 100), "-", Accent, () => set(get() - 10));
         PillButton(s, "More", ShellUi.Right, new Vec2(-50, 0), new Vec2(100, 100), "+", Accent, () => set(get() + 10));
         var value = ShellUi.Text(s, "Value", ShellUi.Centre, Vec2.Zero, new Vec2(330, 100), "", 52);
-        panel.Refreshers.Add(() => value.Text = $"{get()} min");
+        panel.Refreshers.Add(() =>
+        {
+            value.Text = $"{get()} min";
+            // greyed while no limit is set; a press of - or + sets one
+            value.Color = ParentSettings.PlayMinutes > 0 ? ShellUi.Ink : Rgba.FromHex("#AAB7B8");
+        });
     }
 
     /// <summary>A rounded button with a word on it.</summary>
