@@ -9,6 +9,8 @@ namespace Wrenfield.Scribblewood.Logic
     public class FreeDrawCameraZoom : Behaviour
     {
         public Camera? targetCamera;
+        /// <summary>How close (world units) the camera's size and place come to their targets before they are there.</summary>
+        public const float RestDistance = 5e-4f;
         public Vec2 cameraScope = new(2, 5);
         public float speed = 5;
         public bool enableWheelZoom = true;
@@ -87,7 +89,11 @@ namespace Wrenfield.Scribblewood.Logic
             if (targetCamera != null)
             {
                 currentOrthographicSize = Mathf.Clamp(currentOrthographicSize, cameraScope.x, cameraScope.y);
-                targetCamera.OrthographicSize = Mathf.Lerp(targetCamera.OrthographicSize, currentOrthographicSize, speed * Time.SmoothDeltaTime);
+                float size = Mathf.Lerp(targetCamera.OrthographicSize, currentOrthographicSize, speed * Time.SmoothDeltaTime);
+                // within a hair of the wanted size (far below a pixel), the camera is there: easing on would
+                // change the page's scale a little every frame for seconds, and draw the whole page each time
+                if (MathF.Abs(size - currentOrthographicSize) < RestDistance) size = currentOrthographicSize;
+                targetCamera.OrthographicSize = size;
             }
             if (zoomInPress) ZoomIn(500);
             else if (zoomOutPress) ZoomOut(500);
@@ -262,6 +268,10 @@ namespace Wrenfield.Scribblewood.Logic
             float k = speed * Time.SmoothDeltaTime;
             float x = Mathf.Clamp(Mathf.Lerp(targetCameraPosition.x, xMirrorPosition, k), xClamp.x, xClamp.y);
             float y = Mathf.Clamp(Mathf.Lerp(targetCameraPosition.y, yMirrorPosition, k), yClamp.x, yClamp.y);
+            // within a hair of where it glides to, the camera is there (as the zoom's size)
+            float toX = Mathf.Clamp(xMirrorPosition, xClamp.x, xClamp.y), toY = Mathf.Clamp(yMirrorPosition, yClamp.x, yClamp.y);
+            if (MathF.Abs(x - toX) < FreeDrawCameraZoom.RestDistance) x = toX;
+            if (MathF.Abs(y - toY) < FreeDrawCameraZoom.RestDistance) y = toY;
             if (x == xClamp.x || x == xClamp.y) { firstTouchPosition.x = currentTouchPosition.x; offset.x = currentTouchPosition.x - x; }
             if (y == yClamp.x || y == yClamp.y) { firstTouchPosition.y = currentTouchPosition.y; offset.y = currentTouchPosition.y - y; }
             targetCameraPosition.x = x;

@@ -87,6 +87,24 @@ public class DrawingCameraTests
     }
 
     [Fact]
+    public void After_a_zoom_and_a_flick_the_camera_comes_to_rest_and_stays_exactly_still()
+    {
+        var page = new DrawingPage();
+        page.Script.MoveMouse(new Vec2(900, 500));
+        page.Host.Step();
+        for (int i = 0; i < 5; i++) { page.Script.Scroll(1); page.Host.Step(); }
+        page.Host.StepSeconds(6);
+        Assert.Equal(FreeDrawCameraZoom.currentOrthographicSize, page.Camera.OrthographicSize);
+        page.Choose("Hand");
+        MouseDrag(page, new Vec2(900, 500), new Vec2(180, 60), 5);
+        page.Host.StepSeconds(6);
+        var (size, at) = (page.Camera.OrthographicSize, page.Camera.Obj.Position);
+        page.Host.Step(30);
+        Assert.Equal(size, page.Camera.OrthographicSize);
+        Assert.Equal(at, page.Camera.Obj.Position);
+    }
+
+    [Fact]
     public void The_secondary_button_pans_with_any_tool_and_stops_on_release()
     {
         var page = new DrawingPage();
