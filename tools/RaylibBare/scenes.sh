@@ -9,8 +9,9 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds=${1:-1} display=${2:-}
-dotnet build -c Release src/Pipkindle -nologo -v q >/dev/null
-export APP=$PWD/src/Pipkindle/bin/Release/net10.0/Pipkindle OUT=$(mktemp -d) ROUNDS=$rounds PACE=${PACE:-1}
+# APP=/path/to/Pipkindle runs another build (an older one, for a before-and-after) instead of this checkout's
+[ -n "${APP:-}" ] || dotnet build -c Release src/Pipkindle -nologo -v q >/dev/null
+export APP=${APP:-$PWD/src/Pipkindle/bin/Release/net10.0/Pipkindle} OUT=$(mktemp -d) ROUNDS=$rounds PACE=${PACE:-1}
 run() {
   "$APP" --frame-times "$OUT/times.txt" --data-dir "$OUT/data" --mute --size 1280x720 2>"$OUT/app.log" &
   pid=$!

@@ -167,17 +167,14 @@ namespace Wrenfield.Scribblewood.Logic
             return page.Exists() && page!.Obj.Children.Any(c => c.ActiveSelf && c.Name == "Stamp");
         }
 
-        /// <summary>The page ends, or the app: the whole page is written now and no more after.</summary>
+        /// <summary>
+        /// The page ends, or the app: the whole page is written now, on this thread, a stroke being
+        /// drawn included, when anything is unsaved; and no more after.
+        /// </summary>
         public void SaveNow()
         {
-            WriteNow();
-            _closed = true;
-        }
-
-        /// <summary>Writes the whole page now, on this thread, a stroke being drawn included, when anything is unsaved.</summary>
-        public void WriteNow()
-        {
             if (_closed) return;
+            _closed = true;
             WaitForWrite();
             var path = FilePath;
             if (path == null || manager == null || !manager.Exists() || !manager.CurrentDrawingContents.Exists()) return;

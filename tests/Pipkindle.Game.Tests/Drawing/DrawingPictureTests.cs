@@ -42,6 +42,33 @@ public class DrawingPictureTests
     }
 
     [Fact]
+    public void The_picture_of_a_page_reopened_from_the_gallery_shows_that_page_only()
+    {
+        using var pictures = new TempDir();
+        using var data = new TempDir();
+        using var _ = new PicturesFolder(pictures.Path);
+        var page = new DrawingPage(dataDir: data.Path);
+        page.Host.TapObject(page.Object("Thickness4"));
+        page.Host.TapObject(page.Host.Find("color1")!);
+        page.MouseStroke(new Vec2(-2, 1), new Vec2(0, 1), new Vec2(2, 1));
+        page.Host.TapObject(page.Object("NewPageButton"));
+        page.Host.TapObject(page.Host.Find("color7")!);
+        page.MouseStroke(new Vec2(-2, -1), new Vec2(0, -1), new Vec2(2, -1));
+        page.Host.TapObject(page.Object("GalleryButton"));
+        page.Host.Step(2);
+        page.Host.TapObject(page.Object("Tile page-000001"));
+        page.Host.Step(2);
+        page.Host.TapObject(page.Object("SavePictureButton"));
+
+        var picture = Texture2D.Decode(File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.Combine(pictures.Path, "Pipkindle"), "Drawing *.png"))));
+        var sheet = page.Object("Sheet").GetComponent<SpriteRenderer>()!.Bounds;
+        Rgba32 At(float x, float y) => picture.GetPixel32((int)((x - sheet.x) * PictureSaver.PixelsPerUnit), (int)((y - sheet.y) * PictureSaver.PixelsPerUnit));
+        var red = page.Host.Find("color1")!.GetComponent<FreeDrawToolContent>()!.FirstColor.ToRgba32();
+        Assert.True(Math.Abs(At(0, 1).r - red.r) <= 2 && Math.Abs(At(0, 1).b - red.b) <= 2, $"{At(0, 1)} where the first page's stroke is");
+        Assert.Equal(new Rgba32(255, 255, 255), At(0, -1)); // the other page's stroke is not in it
+    }
+
+    [Fact]
     public void A_picture_that_cannot_be_written_is_reported_and_the_page_is_untouched()
     {
         using var dir = new TempDir();
