@@ -6,8 +6,8 @@
 # windows: pipkindle-<version>-windows-x64.zip
 # macos:   pipkindle-<version>-macos-arm64.zip and pipkindle-<version>-macos-x64.zip (unsigned bundles)
 # Each holds a self-contained program (no .NET needed on the machine). Needs the .NET SDK, dpkg-deb,
-# zip and gzip; the version is the one in Directory.Build.props. File dates are the last commit's,
-# so the same commit gives the same packages.
+# zip, gzip and strip; the version is the one in Directory.Build.props. File dates are the last
+# commit's and source paths are mapped away, so the same commit gives the same packages.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
@@ -36,7 +36,7 @@ trap 'rm -rf "$work"' EXIT
 publish() {
   echo "package: publishing for $1"
   dotnet publish src/Pipkindle/Pipkindle.csproj -c Release -r "$1" --self-contained \
-    -p:DebugType=none -p:DebugSymbols=false -o "$2" -nologo -v q >"$work/publish-$1.log" 2>&1 \
+    -p:DebugType=none -p:DebugSymbols=false -p:ContinuousIntegrationBuild=true -o "$2" -nologo -v q >"$work/publish-$1.log" 2>&1 \
     || { cat "$work/publish-$1.log" >&2; echo "package: publish for $1 failed" >&2; exit 1; }
   # LTTng tracing is not used; its provider would make the package depend on liblttng
   rm -f "$2/libcoreclrtraceptprovider.so"

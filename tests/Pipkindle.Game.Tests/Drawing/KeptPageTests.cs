@@ -120,6 +120,7 @@ public class KeptPageTests
         { """{"kind":"stamp","order":2,"picture":"ui/draw/stamp1","at":[1,"x"],"rotation":5,"scale":1,"color":"#FFFFFFFF"}""", "outside the page" },
         { """{"kind":"cloud","order":2}""", "unknown kind 'cloud'" },
         { """[1,2]""", "not an object" },
+        { "{\"kind\":\"stroke\",\"order\":2,\"points\":\"" + Convert.ToBase64String(new byte[8 * (KeptPageFormat.MaxPoints + 1)]) + "\",\"startWidth\":0.1,\"endWidth\":0.1,\"caps\":8,\"tile\":false,\"colors\":[]}", "more than 200000 points" },
     };
 
     [Theory, MemberData(nameof(Damaged))]
