@@ -87,6 +87,8 @@ public sealed class HttpFetch
                 else req.Complete((int)resp.StatusCode, body, resp.IsSuccessStatusCode ? null : $"HTTP {(int)resp.StatusCode}");
             }
             catch (OperationCanceledException) { req.Complete(0, "", TimedOut); }
+            // a read cut short by the limit can surface as an I/O error rather than a cancellation
+            catch (Exception) when (cts.IsCancellationRequested) { req.Complete(0, "", TimedOut); }
             catch (Exception e) { req.Complete(0, "", e.Message); }
         });
         return req;

@@ -249,10 +249,15 @@ namespace Wrenfield.Scribblewood.Logic
             {
                 var paint = child.GetComponent<PaintLine>();
                 var dl = child.GetComponent<LineRenderer>();
-                if (paint == null || dl == null) continue;
+                if (dl == null) continue;
                 // a drip is kept where it comes to rest
-                (drips ??= new()).Add(new KeptDrip(new Vec2(paint.firstPoint.x, paint.firstPoint.y), new Vec2(paint.targetPoint.x, paint.targetPoint.y),
-                    paint.startWidth, paint.targetWidth, dl.NumCapVertices));
+                if (paint != null)
+                    (drips ??= new()).Add(new KeptDrip(new Vec2(paint.firstPoint.x, paint.firstPoint.y), new Vec2(paint.targetPoint.x, paint.targetPoint.y),
+                        paint.startWidth, paint.targetWidth, dl.NumCapVertices));
+                // a drip put back from the file is a line at rest, without the easing
+                else if (child.Name == "PaintLine" && dl.PositionCount == 2)
+                    (drips ??= new()).Add(new KeptDrip(new Vec2(dl.GetPosition(0).x, dl.GetPosition(0).y), new Vec2(dl.GetPosition(1).x, dl.GetPosition(1).y),
+                        dl.StartWidth, dl.EndWidth, dl.NumCapVertices));
             }
             return new KeptStroke
             {

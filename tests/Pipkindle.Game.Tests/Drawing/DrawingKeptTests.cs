@@ -41,6 +41,22 @@ public class DrawingKeptTests
     }
 
     [Fact]
+    public void Paint_drips_come_back_after_every_visit_not_only_the_first()
+    {
+        using var data = new TempDir();
+        using var art = new TempDir();
+        var page = new DrawingPage(DrawingPage.ArtFixture(art), dataDir: data.Path);
+        DrawSome(page);
+        var before = Marks(page);
+        Assert.Contains(before, m => !m.EndsWith("drips 0") && m.Contains("stroke"));
+        page.LeaveAndComeBack();
+        page.Choose("Pencil");
+        page.MouseStroke(new Vec2(4, -3), new Vec2(5, -3), new Vec2(5.5f, -3.5f)); // a change, so the page is written again
+        page.LeaveAndComeBack();
+        Assert.Equal(before, Marks(page).Take(before.Count));
+    }
+
+    [Fact]
     public void Strokes_and_stamps_come_back_as_they_were_left_and_new_marks_go_above_them()
     {
         using var data = new TempDir();
