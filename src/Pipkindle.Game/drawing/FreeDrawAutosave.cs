@@ -5,9 +5,11 @@ namespace Wrenfield.Scribblewood.Logic
     /// <summary>
     /// Keeps the open page between visits in its own file of drawing/pages/ (see DrawingPageStore and
     /// KeptPageFormat; the drawing/current.json of earlier versions is moved in as a page).
-    /// The page is written in the background a moment after each finished mark (undo and redo count),
-    /// from a snapshot taken on the main thread, one write at a time; and once more, at once, when the
-    /// page ends (any scene change, or the app ending on a close or a signal). At the next visit the
+    /// The page is written in the background as soon as a mark is finished (undo, redo and the trash
+    /// count too): a snapshot is taken on the main thread in the next frame and written on a worker,
+    /// one write at a time; changes made while a write is under way go into one more write when it has
+    /// ended. A kill therefore costs at most the stroke being drawn. The page is written once more, at
+    /// once, when it ends (any scene change, or the app ending on a close or a signal). At the next visit the
     /// marks are put back under whatever is drawn next; marks hidden by undo are not kept and the
     /// history starts empty.
     ///
@@ -27,10 +29,6 @@ namespace Wrenfield.Scribblewood.Logic
         public const int FormatVersion = KeptPageFormat.Version;
         /// <summary>Where earlier versions kept their one page; it is moved in as a gallery page when the drawing page opens.</summary>
         public const string FileName = DrawingPageStore.OldPageFile;
-        /// <summary>Seconds after the last finished mark before the page is written.</summary>
-        public const float SaveDelay = 2f;
-        /// <summary>Seconds after the first unsaved mark by which the page is written, however busy the drawing.</summary>
-        public const float LongestWait = 5f;
         /// <summary>Seconds before a failed write is tried again.</summary>
         public const float RetryDelay = 10f;
         const int DetailedWarnings = 5;
@@ -42,7 +40,7 @@ namespace Wrenfield.Scribblewood.Logic
         readonly Dictionary<string, bool> _isAsset = new();
         readonly HashSet<SceneObject> _warned = new();
         int _changes, _snapshotChanges, _savedChanges;
-        double _pendingSince = -1, _lastChange, _retryAt;
+        double _retryAt;
         bool _restored, _closed, _failing;
 
         DrawingPageStore? _pages;
@@ -86,9 +84,9 @@ namespace Wrenfield.Scribblewood.Logic
                 return;
             }
             Collect();
-            double now = Time.UnscaledTime;
-            if (_closed || _changes == _snapshotChanges || _writer.Busy || now < _retryAt) return;
-            if (now - _lastChange >= SaveDelay || now - _pendingSince >= LongestWait) SaveInBackground();
+            // a change made while a write is under way waits for it: then one write takes all such changes
+            if (_closed || _changes == _snapshotChanges || _writer.Busy || Time.UnscaledTime < _retryAt) return;
+            SaveInBackground();
         }
 
         public override void OnDestroy()
@@ -97,14 +95,8 @@ namespace Wrenfield.Scribblewood.Logic
             SaveNow();
         }
 
-        /// <summary>A mark was finished, undone or redone: the page is written a moment later.</summary>
-        public void PageChanged()
-        {
-            double now = Time.UnscaledTime;
-            if (_pendingSince < 0) _pendingSince = now;
-            _lastChange = now;
-            _changes++;
-        }
+        /// <summary>A mark was finished, undone or redone: the page is written from the next frame (called mid-frame, when the mark may not be settled yet).</summary>
+        public void PageChanged() => _changes++;
 
         /// <summary>The page has no unsaved change and no write under way.</summary>
         public bool IsSaved => _changes == _savedChanges && !_writer.Busy;
@@ -122,7 +114,6 @@ namespace Wrenfield.Scribblewood.Logic
             WaitForWrite();
             _carried.Clear();
             _savedChanges = _snapshotChanges = _changes;
-            _pendingSince = -1;
             if (Page != null) Pages?.Delete(Page);
         }
 
@@ -139,7 +130,6 @@ namespace Wrenfield.Scribblewood.Logic
             _carried.Clear();
             _warned.Clear();
             _changes = _snapshotChanges = _savedChanges = 0;
-            _pendingSince = -1;
             _failing = false;
             _retryAt = 0;
             Page = page;
@@ -158,8 +148,7 @@ namespace Wrenfield.Scribblewood.Logic
             {
                 KeptPageFile.Save(path, Snapshot(finishedOnly: true));
                 _savedChanges = _snapshotChanges = _changes;
-                _pendingSince = -1;
-                Written?.Invoke(Page!);
+                    Written?.Invoke(Page!);
             }
             catch (Exception e) { Log.Error($"drawing page: the page could not be kept: {e.Message}"); }
         }
@@ -208,9 +197,9 @@ namespace Wrenfield.Scribblewood.Logic
             var path = FilePath;
             if (path == null || manager == null || !manager.Exists() || !manager.CurrentDrawingContents.Exists()) return;
             var page = Snapshot(finishedOnly: true);
+            _writer.Inline = Host.Background.Inline; // the headless host writes at once, for deterministic tests
             if (!_writer.Start(path, page, _changes)) return;
             _snapshotChanges = _changes;
-            _pendingSince = -1;
         }
 
         void Collect()
@@ -230,7 +219,6 @@ namespace Wrenfield.Scribblewood.Logic
             _failing = true;
             _snapshotChanges = _savedChanges;
             _retryAt = Time.UnscaledTime + RetryDelay;
-            if (_pendingSince < 0) _pendingSince = Time.UnscaledTime;
         }
 
         // ----- the page as data -----
