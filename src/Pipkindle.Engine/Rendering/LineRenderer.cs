@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pipkindle.Engine;
 
 public enum LineTextureMode { Stretch, Tile }
@@ -69,6 +71,7 @@ public sealed class LineRenderer : Component, IRenderable
         unchanged = Math.Clamp(unchanged, 0, Math.Min(points.Count, _positions.Count));
         if (unchanged == points.Count && unchanged == _positions.Count) return;
         _positions.RemoveRange(unchanged, _positions.Count - unchanged);
+        _positions.EnsureCapacity(points.Count);
         for (int i = unchanged; i < points.Count; i++) _positions.Add(points[i]);
         Changed(unchanged);
     }
@@ -120,6 +123,19 @@ public sealed class LineRenderer : Component, IRenderable
         _mesh.Build(_positions, from, _startWidth * _widthMultiplier, _endWidth * _widthMultiplier, _capVertices, _gradient, _textureMode, !exactUvs);
     }
 
+    /// <summary>
+    /// Takes a mesh built elsewhere (on a worker, ahead of the frame) as this line's built mesh, so its
+    /// first frame need not build it. The caller vouches that it is what <see cref="LineMesh.Build(List{Vec3}, float, float, int, ColorGradient, LineTextureMode)"/>
+    /// makes of exactly this line's positions, widths (times the multiplier), cap vertices, gradient and
+    /// texture mode as they are now; any later change builds the mesh again as usual.
+    /// </summary>
+    public void UseMeshBuiltAhead(LineMesh mesh)
+    {
+        _mesh = mesh;
+        _builtVersion = _version;
+        _changedFrom = int.MaxValue;
+    }
+
     public void Emit(DrawContext ctx)
     {
         Build(exactUvs: Material?.MainTexture != null);
@@ -143,6 +159,7 @@ public sealed class LineMesh : MeshBuffer
     /// <summary>The texture coordinates of earlier points were left as they were when the line grew (see Build).</summary>
     public bool StaleUvs { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Tri(Vec2 a, Vec2 b, Vec2 c, Vec2 ua, Vec2 ub, Vec2 uc, Rgba32 ca, Rgba32 cb, Rgba32 cc)
     {
         Ensure(Count + 3);
@@ -157,6 +174,18 @@ public sealed class LineMesh : MeshBuffer
         return true;
     }
 
+    static bool Solid(ColorGradient g)
+    {
+        if (g.Keys.Count == 0) return false;
+        var c = g.Keys[0].Color;
+        for (int i = 1; i < g.Keys.Count; i++)
+        {
+            var k = g.Keys[i].Color;
+            if (k.r != c.r || k.g != c.g || k.b != c.b || k.a != c.a) return false;
+        }
+        return float.IsFinite(c.r) && float.IsFinite(c.g) && float.IsFinite(c.b) && float.IsFinite(c.a);
+    }
+
     public void Build(List<Vec3> positions, float w0, float w1, int capVerts, ColorGradient gradient, LineTextureMode mode)
         => Build(positions, 0, w0, w1, capVerts, gradient, mode, false);
 
@@ -167,6 +196,9 @@ public sealed class LineMesh : MeshBuffer
     /// whole build makes). Otherwise (and for texture coordinates stretched over the whole length,
     /// unless <paramref name="staleUvsAllowed"/>) the whole line is built.
     /// </summary>
+    // compiled optimized at once: a page of kept marks builds all its meshes in its first frame,
+    // before the first, slow compilation would have been replaced
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(List<Vec3> positions, int changedFrom, float w0, float w1, int capVerts, ColorGradient gradient, LineTextureMode mode, bool staleUvsAllowed)
     {
         int count = positions.Count;
@@ -196,11 +228,15 @@ public sealed class LineMesh : MeshBuffer
         // neighbours: point kept - 1 has a new one, so the segments up to point kept - 2 stay
         int first = append ? kept - 2 : 0;
         Count = 6 * first;
+        // room for every vertex at once: growing by doubling would make a page of kept marks
+        // allocate (and the collector copy) several times what its meshes hold
+        Ensure(n == 1 ? (capVerts > 0 ? 3 * (capVerts * 2 + 2) : 0) : 6 * (n - 1) + (capVerts > 0 ? 6 * (capVerts + 1) : 0));
         StaleUvs = append && mode == LineTextureMode.Stretch;
         Body(n, first, w0, w1, capVerts, gradient, mode);
         Changed(6 * first);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Body(int n, int first, float w0, float w1, int capVerts, ColorGradient gradient, LineTextureMode mode)
     {
         if (n == 0) return;
@@ -216,6 +252,8 @@ public sealed class LineMesh : MeshBuffer
             return;
         }
 
+        // one colour all along (exactly, so what Evaluate gives anywhere): looked up once
+        Rgba32? solid = Solid(gradient) ? gradient.Keys[0].Color.ToRgba32() : null;
         Vec2 prevL = default, prevR = default;
         for (int i = first; i < n; i++)
         {
@@ -242,8 +280,8 @@ public sealed class LineMesh : MeshBuffer
             var r = _pts[i] - normal * half;
             if (i > first)
             {
-                var c0 = gradient.Evaluate(T(i - 1)).ToRgba32();
-                var c1 = gradient.Evaluate(T(i)).ToRgba32();
+                var c0 = solid ?? gradient.Evaluate(T(i - 1)).ToRgba32();
+                var c1 = solid ?? gradient.Evaluate(T(i)).ToRgba32();
                 float ua = U(i - 1), ub = U(i);
                 Tri(prevL, l, r, new Vec2(ua, 1), new Vec2(ub, 1), new Vec2(ub, 0), c0, c1, c1);
                 Tri(prevL, r, prevR, new Vec2(ua, 1), new Vec2(ub, 0), new Vec2(ua, 0), c0, c1, c0);
@@ -258,6 +296,7 @@ public sealed class LineMesh : MeshBuffer
     }
 
     // A half disc pointing along dir, made of capVerts + 1 triangles.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Cap(Vec2 c, Vec2 dir, float radius, int capVerts, Rgba32 col, float u)
     {
         var normal = new Vec2(-dir.y, dir.x);

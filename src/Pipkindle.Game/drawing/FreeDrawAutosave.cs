@@ -5,9 +5,11 @@ namespace Wrenfield.Scribblewood.Logic
     /// <summary>
     /// Keeps the open page between visits in its own file of drawing/pages/ (see DrawingPageStore and
     /// KeptPageFormat; the drawing/current.json of earlier versions is moved in as a page).
-    /// The page is written in the background a moment after each finished mark (undo and redo count),
-    /// from a snapshot taken on the main thread, one write at a time; and once more, at once, when the
-    /// page ends (any scene change, or the app ending on a close or a signal). At the next visit the
+    /// The page is written in the background as soon as a mark is finished (undo, redo and the trash
+    /// count too): a snapshot is taken on the main thread in the next frame and written on a worker,
+    /// one write at a time; changes made while a write is under way go into one more write when it has
+    /// ended. A kill therefore costs at most the stroke being drawn. The page is written once more, at
+    /// once, when it ends (any scene change, or the app ending on a close or a signal). At the next visit the
     /// marks are put back under whatever is drawn next; marks hidden by undo are not kept and the
     /// history starts empty.
     ///
@@ -27,10 +29,6 @@ namespace Wrenfield.Scribblewood.Logic
         public const int FormatVersion = KeptPageFormat.Version;
         /// <summary>Where earlier versions kept their one page; it is moved in as a gallery page when the drawing page opens.</summary>
         public const string FileName = DrawingPageStore.OldPageFile;
-        /// <summary>Seconds after the last finished mark before the page is written.</summary>
-        public const float SaveDelay = 2f;
-        /// <summary>Seconds after the first unsaved mark by which the page is written, however busy the drawing.</summary>
-        public const float LongestWait = 5f;
         /// <summary>Seconds before a failed write is tried again.</summary>
         public const float RetryDelay = 10f;
         const int DetailedWarnings = 5;
@@ -42,7 +40,7 @@ namespace Wrenfield.Scribblewood.Logic
         readonly Dictionary<string, bool> _isAsset = new();
         readonly HashSet<SceneObject> _warned = new();
         int _changes, _snapshotChanges, _savedChanges;
-        double _pendingSince = -1, _lastChange, _retryAt;
+        double _retryAt;
         bool _restored, _closed, _failing;
 
         DrawingPageStore? _pages;
@@ -58,7 +56,22 @@ namespace Wrenfield.Scribblewood.Logic
         /// <summary>Time of the last background write, for the log and measurements.</summary>
         public double LastWriteMilliseconds { get; private set; }
 
+        // the opening page, read and its strokes' meshes built on a worker while the rest of the scene is made
+        Task<ReadPage>? _readAhead;
+
         public override void Awake() => Host.Quitting += SaveNow;
+
+        /// <summary>
+        /// Starts reading the opening page, and building its strokes' meshes, on a worker while the rest
+        /// of the scene is made (the scene's builder calls it first); its first frame takes what is ready.
+        /// The headless host reads it in that frame, as without this.
+        /// </summary>
+        public void ReadAhead()
+        {
+            if (Host.Background.Inline || _readAhead != null) return;
+            Page ??= Pages?.OpenPage();
+            if (FilePath is { } path) _readAhead = Task.Run(() => Read(path));
+        }
 
         // after every Start, so the controller's start-up (which numbers strokes from 0) has run,
         // and before its first Update reads a press
@@ -71,9 +84,9 @@ namespace Wrenfield.Scribblewood.Logic
                 return;
             }
             Collect();
-            double now = Time.UnscaledTime;
-            if (_closed || _changes == _snapshotChanges || _writer.Busy || now < _retryAt) return;
-            if (now - _lastChange >= SaveDelay || now - _pendingSince >= LongestWait) SaveInBackground();
+            // a change made while a write is under way waits for it: then one write takes all such changes
+            if (_closed || _changes == _snapshotChanges || _writer.Busy || Time.UnscaledTime < _retryAt) return;
+            SaveInBackground();
         }
 
         public override void OnDestroy()
@@ -82,14 +95,8 @@ namespace Wrenfield.Scribblewood.Logic
             SaveNow();
         }
 
-        /// <summary>A mark was finished, undone or redone: the page is written a moment later.</summary>
-        public void PageChanged()
-        {
-            double now = Time.UnscaledTime;
-            if (_pendingSince < 0) _pendingSince = now;
-            _lastChange = now;
-            _changes++;
-        }
+        /// <summary>A mark was finished, undone or redone: the page is written from the next frame (called mid-frame, when the mark may not be settled yet).</summary>
+        public void PageChanged() => _changes++;
 
         /// <summary>The page has no unsaved change and no write under way.</summary>
         public bool IsSaved => _changes == _savedChanges && !_writer.Busy;
@@ -107,7 +114,6 @@ namespace Wrenfield.Scribblewood.Logic
             WaitForWrite();
             _carried.Clear();
             _savedChanges = _snapshotChanges = _changes;
-            _pendingSince = -1;
             if (Page != null) Pages?.Delete(Page);
         }
 
@@ -124,7 +130,6 @@ namespace Wrenfield.Scribblewood.Logic
             _carried.Clear();
             _warned.Clear();
             _changes = _snapshotChanges = _savedChanges = 0;
-            _pendingSince = -1;
             _failing = false;
             _retryAt = 0;
             Page = page;
@@ -143,8 +148,7 @@ namespace Wrenfield.Scribblewood.Logic
             {
                 KeptPageFile.Save(path, Snapshot(finishedOnly: true));
                 _savedChanges = _snapshotChanges = _changes;
-                _pendingSince = -1;
-                Written?.Invoke(Page!);
+                    Written?.Invoke(Page!);
             }
             catch (Exception e) { Log.Error($"drawing page: the page could not be kept: {e.Message}"); }
         }
@@ -193,9 +197,9 @@ namespace Wrenfield.Scribblewood.Logic
             var path = FilePath;
             if (path == null || manager == null || !manager.Exists() || !manager.CurrentDrawingContents.Exists()) return;
             var page = Snapshot(finishedOnly: true);
+            _writer.Inline = Host.Background.Inline; // the headless host writes at once, for deterministic tests
             if (!_writer.Start(path, page, _changes)) return;
             _snapshotChanges = _changes;
-            _pendingSince = -1;
         }
 
         void Collect()
@@ -215,7 +219,6 @@ namespace Wrenfield.Scribblewood.Logic
             _failing = true;
             _snapshotChanges = _savedChanges;
             _retryAt = Time.UnscaledTime + RetryDelay;
-            if (_pendingSince < 0) _pendingSince = Time.UnscaledTime;
         }
 
         // ----- the page as data -----
@@ -292,7 +295,10 @@ namespace Wrenfield.Scribblewood.Logic
             Page ??= Pages?.OpenPage();
             var path = FilePath;
             if (path == null || manager == null) return;
-            var loaded = KeptPageFile.Load(path);
+            var ahead = _readAhead;
+            _readAhead = null;
+            var read = ahead != null && ahead.GetAwaiter().GetResult() is { } r && r.Path == path ? r : Read(path);
+            var loaded = read.Loaded;
             switch (loaded.State)
             {
                 case KeptPageFile.State.Missing: return;
@@ -306,14 +312,43 @@ namespace Wrenfield.Scribblewood.Logic
                     KeepRunBeside(path, $"was written by a newer version ({loaded.Version})");
                     return;
             }
-            PutBack(loaded.Page!);
+            PutBack(loaded.Page!, read.Strokes);
+        }
+
+        /// <summary>A kept page as read, with what its strokes need built ahead (plain data, made on any thread).</summary>
+        sealed record ReadPage(string Path, KeptPageFile.Loaded Loaded, Dictionary<KeptStroke, StrokeAhead> Strokes);
+
+        /// <summary>A stroke's points, gradient and mesh, the ones <see cref="BuildStroke"/> gives its line.</summary>
+        sealed record StrokeAhead(List<Vec3> Positions, ColorGradient Gradient, LineMesh Mesh);
+
+        static ReadPage Read(string path)
+        {
+            var loaded = KeptPageFile.Load(path);
+            var strokes = new Dictionary<KeptStroke, StrokeAhead>(ReferenceEqualityComparer.Instance);
+            if (loaded.Page != null)
+                foreach (var mark in loaded.Page.Marks)
+                    if (mark is KeptStroke s) strokes[s] = Ahead(s);
+            return new ReadPage(path, loaded, strokes);
+        }
+
+        static StrokeAhead Ahead(KeptStroke s)
+        {
+            var positions = new List<Vec3>(s.PointCount);
+            for (int i = 0; i < s.PointCount; i++) positions.Add(new Vec3(s.Points[2 * i], s.Points[2 * i + 1]));
+            var gradient = s.Colors.Length > 0 ? new ColorGradient(s.Colors) : ColorGradient.Solid(Rgba.Black);
+            var mesh = new LineMesh();
+            mesh.Build(positions, s.StartWidth, s.EndWidth, Math.Clamp(s.Caps, 0, LineRenderer.MaxCapVertices), gradient,
+                s.Tile ? LineTextureMode.Tile : LineTextureMode.Stretch);
+            return new StrokeAhead(positions, gradient, mesh);
         }
 
         /// <summary>
         /// Makes the marks of a kept page on the drawing page, under whatever is drawn next. Those that
         /// cannot be shown are logged and carried into every later save of this page.
         /// </summary>
-        public void PutBack(KeptPage kept)
+        public void PutBack(KeptPage kept) => PutBack(kept, null);
+
+        void PutBack(KeptPage kept, Dictionary<KeptStroke, StrokeAhead>? ahead)
         {
             var page = manager?.CurrentDrawingContents;
             if (page == null) return;
@@ -322,7 +357,7 @@ namespace Wrenfield.Scribblewood.Logic
             {
                 string? problem = mark switch
                 {
-                    KeptStroke s => BuildStroke(s, ref lines),
+                    KeptStroke s => BuildStroke(s, ahead != null && ahead.TryGetValue(s, out var a) ? a : null, ref lines),
                     KeptStamp s => BuildStamp(s, page),
                     KeptUnusedMark u => $"a kept mark could not be read ({u.Reason})",
                     _ => "a kept mark is of an unknown kind",
@@ -346,7 +381,7 @@ namespace Wrenfield.Scribblewood.Logic
         }
 
         /// <summary>Makes a checked stroke; returns why it cannot be shown, or null.</summary>
-        string? BuildStroke(KeptStroke s, ref int lines)
+        string? BuildStroke(KeptStroke s, StrokeAhead? ahead, ref int lines)
         {
             Material material;
             if (s.Texture != null)
@@ -356,19 +391,24 @@ namespace Wrenfield.Scribblewood.Logic
                 material = new Material(Line.DefaultShader, texture);
             }
             else material = new Material(Line.DefaultShader);
-            var gradient = s.Colors.Length > 0 ? new ColorGradient(s.Colors) : ColorGradient.Solid(Rgba.Black);
+            var gradient = ahead?.Gradient ?? (s.Colors.Length > 0 ? new ColorGradient(s.Colors) : ColorGradient.Solid(Rgba.Black));
             var obj = Host.CreateObject("Line" + lines++);
             var lr = obj.AddComponent<LineRenderer>();
             lr.Material = material;
-            var positions = new Vec3[s.PointCount];
-            for (int i = 0; i < positions.Length; i++) positions[i] = new Vec3(s.Points[2 * i], s.Points[2 * i + 1]);
-            lr.SetPositions(positions);
+            if (ahead != null) lr.SetPositions(ahead.Positions);
+            else
+            {
+                var positions = new Vec3[s.PointCount];
+                for (int i = 0; i < positions.Length; i++) positions[i] = new Vec3(s.Points[2 * i], s.Points[2 * i + 1]);
+                lr.SetPositions(positions);
+            }
             lr.StartWidth = s.StartWidth;
             lr.EndWidth = s.EndWidth;
             lr.NumCapVertices = s.Caps;
             lr.TextureMode = s.Tile ? LineTextureMode.Tile : LineTextureMode.Stretch;
             lr.ColorGradient = gradient;
             lr.SortingOrder = s.Order;
+            if (ahead != null) lr.UseMeshBuiltAhead(ahead.Mesh);
             foreach (var d in s.Drips)
             {
                 var drip = Host.CreateObject("PaintLine", obj);

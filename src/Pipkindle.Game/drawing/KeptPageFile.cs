@@ -44,7 +44,8 @@ namespace Wrenfield.Scribblewood.Logic
 
     /// <summary>
     /// Writes kept pages on a worker thread, one at a time: the caller hands over a snapshot (plain data
-    /// it no longer touches) and collects the outcome on its own thread later.
+    /// it no longer touches) and collects the outcome on its own thread later. A page asked for while
+    /// one is being written is refused: the caller asks again, with its newest snapshot, once it has ended.
     /// </summary>
     public sealed class KeptPageWriter
     {
@@ -57,19 +58,29 @@ namespace Wrenfield.Scribblewood.Logic
         /// <summary>A write is under way; a new one waits until it has ended.</summary>
         public bool Busy => _task is { IsCompleted: false };
 
+        /// <summary>Writes on the caller's thread, before Start returns (the headless host).</summary>
+        public bool Inline { get; set; }
+
         /// <summary>Starts writing the page; the stamp comes back with the outcome. False while busy.</summary>
         public bool Start(string path, KeptPage page, int stamp)
         {
             if (Busy) return false;
-            _task = Task.Run(() =>
+            if (Inline)
             {
-                var clock = Stopwatch.StartNew();
-                Exception? error = null;
-                try { KeptPageFile.Save(path, page); }
-                catch (Exception e) { error = e; }
-                lock (_lock) _done = new Outcome(stamp, error, clock.Elapsed.TotalMilliseconds);
-            });
+                Write(path, page, stamp);
+                return true;
+            }
+            _task = Task.Run(() => Write(path, page, stamp));
             return true;
+        }
+
+        void Write(string path, KeptPage page, int stamp)
+        {
+            var clock = Stopwatch.StartNew();
+            Exception? error = null;
+            try { KeptPageFile.Save(path, page); }
+            catch (Exception e) { error = e; }
+            lock (_lock) _done = new Outcome(stamp, error, clock.Elapsed.TotalMilliseconds);
         }
 
         /// <summary>The outcome of the last write that has ended, once.</summary>

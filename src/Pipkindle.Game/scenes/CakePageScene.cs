@@ -16,7 +16,6 @@ public static class CakePageScene
     public static readonly Vec2 CakeCentre = new(-360, 0);
     /// <summary>World size of a cake choice relative to the cake on the dish.</summary>
     public const float ChoiceScale = 0.46f;
-    const float ColumnX = 580;
     const float TrayX = 640;
     static readonly float[] RowY = { 280, -10, -300 };
     const int ChoiceOrder = 150;
@@ -90,7 +89,7 @@ public static class CakePageScene
             // drawn that far left of its object, standing on the object's height
             float width = pic?.Rect.width ?? 560, height = pic?.Rect.height ?? 600;
             float leftLocal = w / 2f / ChoiceScale;
-            var s = host.CreateObject("Select" + k, ui).At(ColumnX + w / 2f, RowY[k - 1] - height * ChoiceScale / 2).Scaled(ChoiceScale);
+            var s = host.CreateObject("Select" + k, ui).At(TrayX + w / 2f, RowY[k - 1] - height * ChoiceScale / 2).Scaled(ChoiceScale);
             s.Add<RectLayout>(r => { r.SizeDelta = new Vec2(width, height); r.Pivot = new Vec2(0.5f + leftLocal / width, 0); });
             s.Add<UIImage>(i => { i.Sprite = pic; i.PreserveAspect = true; if (pic == null) i.Color = Rgba.FromHex("#F7A8C4"); });
             s.Add<Button>().OnClick.AddListener(() => page.SelectCake(num));
@@ -102,11 +101,15 @@ public static class CakePageScene
             var bag = a.LoadSprite("ui/cake/creamBag" + k);
             int w = bag?.Texture.Width ?? 0;
             float width = bag?.Rect.width ?? 200, height = bag?.Rect.height ?? 260;
-            // the page pipes with the bag's object w / 1.5 right of a spot: the nozzle is drawn there
+            // the page pipes with the bag's object w / 1.5 right of a spot: the nozzle (the picture's
+            // bottom middle) is drawn there while piping; waiting in the tray, in the cake's place, the
+            // bag is drawn in the middle of the tray panel instead
             float tip = w / 1.5f;
             var sel = ui.FindChild("Select" + k)!;
             var t = host.CreateObject("BigSoother" + k, ui).At(sel.LocalPosition.x + 800, sel.LocalPosition.y);
-            t.Add<RectLayout>(r => { r.SizeDelta = new Vec2(width, height); r.Pivot = new Vec2(0.5f + tip / width, 0); });
+            float trayPivot = 0.5f + (sel.LocalPosition.x - TrayX) / width, pipePivot = 0.5f + tip / width;
+            t.Add<RectLayout>(r => { r.SizeDelta = new Vec2(width, height); r.Pivot = new Vec2(trayPivot, 0); });
+            t.Add<BagPose>(p => { p.TrayPivot = trayPivot; p.PipingPivot = pipePivot; });
             t.Add<UIImage>(i => { i.Sprite = bag; i.PreserveAspect = true; if (bag == null) i.Color = CreamColours[k - 1]; });
             t.Add<Button>().OnClick.AddListener(() => page.SelectCream(num));
         }
@@ -141,6 +144,29 @@ public static class CakePageScene
         var byDepth = Enumerable.Range(0, n).OrderByDescending(i => spots[i].pos.y).ToArray();
         for (int r = 0; r < n; r++) spots[byDepth[r]].order = 1 + r; // above the cake, below the silhouettes (20 on)
         return spots;
+    }
+
+    /// <summary>
+    /// Where a cream bag's picture hangs from its object: centred in the tray while the creams are
+    /// offered, over to its piping pose (nozzle at the spot) as soon as the piping starts. The shift
+    /// happens during the bag's quick first flight to the cake, before the first cream is put down.
+    /// </summary>
+    sealed class BagPose : Behaviour
+    {
+        public float TrayPivot, PipingPivot;
+        /// <summary>Seconds for the swing from one pose to the other.</summary>
+        public const float Swing = 0.25f;
+        RectLayout? _rect;
+        public override void Start() => _rect = Obj.GetComponent<RectLayout>();
+        public override void Update()
+        {
+            if (_rect == null) return;
+            float target = CakePage.instance?.Phase >= CakePhase.Piping ? PipingPivot : TrayPivot;
+            float step = MathF.Abs(PipingPivot - TrayPivot) * Time.DeltaTime / Swing, x = _rect.Pivot.x;
+            if (x == target) return;
+            x = MathF.Abs(target - x) <= step ? target : x + MathF.Sign(target - x) * step;
+            _rect.Pivot = new Vec2(x, _rect.Pivot.y);
+        }
     }
 
     /// <summary>Runs an action when the back key goes down.</summary>

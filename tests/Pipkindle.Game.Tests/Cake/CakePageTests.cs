@@ -326,6 +326,43 @@ public class CakeAlbumTests
     }
 
     /// <summary>A fresh launch on the real album: picks a cake and a cream, places every decoration, waits for the victory screen.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void The_cakes_and_cream_bags_wait_in_the_middle_of_the_tray_and_the_bags_pipe_with_their_nozzle_on_the_spot(int width, int height)
+    {
+        var h = GameHost.Create(width: width, height: height);
+        Tessellon.Config.sharedConfig.CurrentLevel = 1;
+        h.Start("CakePage");
+        h.Step(2);
+        var page = CakePage.instance!;
+        var panel = Integration.TouchTargetTests.Covered(h, h.Find("selectBg")!)!.Value;
+        for (int k = 1; k <= 3; k++)
+        {
+            var cake = Integration.TouchTargetTests.Covered(h, h.Find("Select" + k)!)!.Value;
+            Assert.InRange(cake.Center.x - panel.Center.x, -3f, 3f);
+        }
+        page.SelectCake(1);
+        Assert.True(h.StepUntil(() => page.Phase == CakePhase.ChooseCream, 600));
+        for (int k = 1; k <= 3; k++)
+        {
+            var bag = Integration.TouchTargetTests.Covered(h, h.Find("BigSoother" + k)!)!.Value;
+            Assert.InRange(bag.Center.x - panel.Center.x, -3f, 3f);
+        }
+
+        // while piping, the bag's object keeps w / 1.5 right of the spot and its nozzle is drawn on it
+        page.SelectCream(2);
+        var spots = h.Find("cream")!;
+        var t = h.Find("BigSoother2")!;
+        // a cream goes down 0.3 s after the bag set off for its spot, the bag resting there for the last 0.1 s
+        Assert.True(h.StepUntil(() => spots.GetChild(2).GetComponent<SpriteRenderer>()!.Enabled, 600));
+        h.StepSeconds(0.25f);
+        var spot = spots.GetChild(3).Position;
+        Assert.Equal(spot + new Vec3(t.GetComponent<UIImage>()!.Sprite!.Texture.Width / 1.5f, 0, 0), t.Position);
+        var drawn = Integration.TouchTargetTests.Covered(h, t)!.Value;
+        Assert.InRange(drawn.Center.x - h.ToScreen(spot).x, -2f, 2f);
+    }
+
     static HeadlessHost PlayRealCake(int level, int cake, int cream)
     {
         var h = GameHost.Create();

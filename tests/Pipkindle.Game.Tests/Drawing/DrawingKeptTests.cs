@@ -158,9 +158,13 @@ public class DrawingKeptTests
         page.MouseStroke(new Vec2(-3, 0), new Vec2(-2, 0), new Vec2(-1, 0));
         page.LeaveAndComeBack();
         var kept = File.ReadAllText(file);
-        page.MouseStroke(new Vec2(-3, 2), new Vec2(-2, 2), new Vec2(-1, 2));
+        // the stroke's own write and the one at the page's end both fail half-way
         AtomicFile.AfterTempWritten = _ => throw new IOException("disk pulled out");
-        try { page.LeaveAndComeBack(); }
+        try
+        {
+            page.MouseStroke(new Vec2(-3, 2), new Vec2(-2, 2), new Vec2(-1, 2));
+            page.LeaveAndComeBack();
+        }
         finally { AtomicFile.AfterTempWritten = null; }
         Assert.Equal(kept, File.ReadAllText(file));
         Assert.True(page.Host.Log.Contains("the page could not be kept"));

@@ -26,16 +26,11 @@ public class KeptPageTests
     const string GoodStroke = """{"kind":"stroke","order":1,"positions":[0,0,1,0,2,1],"startWidth":0.1,"endWidth":0.1,"caps":8,"tile":false,"colors":[{"t":0,"color":"#FF0000FF"}],"drips":[]}""";
 
     [Fact]
-    public void A_finished_mark_is_kept_a_moment_later_without_leaving_the_page()
+    public void A_finished_mark_is_on_disk_as_soon_as_the_writer_has_finished()
     {
         using var data = new TempDir();
         var page = new DrawingPage(dataDir: data.Path);
-        page.MouseStroke(new Vec2(-3, 0), new Vec2(-2, 1), new Vec2(-1, 0));
-        page.Host.StepSeconds(FreeDrawAutosave.SaveDelay * 0.5f);
-        Autosave(page).WaitForWrite();
-        Assert.False(File.Exists(KeptFile(data)));   // not at once: a quick next mark joins the same write
-
-        page.Host.StepSeconds(FreeDrawAutosave.SaveDelay * 0.5f + 0.1f);
+        page.MouseStroke(new Vec2(-3, 0), new Vec2(-2, 1), new Vec2(-1, 0));   // two frames after the release
         Autosave(page).WaitForWrite();
         Assert.True(Autosave(page).IsSaved);
         // the app is killed here: the next launch finds the stroke
@@ -44,21 +39,17 @@ public class KeptPageTests
     }
 
     [Fact]
-    public void Busy_drawing_is_kept_within_the_longest_wait_and_the_stroke_being_drawn_is_not_half_kept()
+    public void Each_mark_of_busy_drawing_is_kept_and_the_stroke_being_drawn_is_not_half_kept()
     {
         using var data = new TempDir();
         var page = new DrawingPage(dataDir: data.Path);
-        // a stamp every second: never two quiet seconds
         page.Choose("Stamp");
-        int stamps = 0;
-        while (page.Host.Time.UnscaledTime < FreeDrawAutosave.LongestWait + 1.5)
+        for (int stamps = 1; stamps <= 6; stamps++)
         {
             page.MouseTap(-4 + stamps, 0);
-            stamps++;
-            page.Host.StepSeconds(0.9f);
+            Autosave(page).WaitForWrite();
+            Assert.Equal(stamps, KeptMarks(data).Count);
         }
-        Autosave(page).WaitForWrite();
-        Assert.InRange(KeptMarks(data).Count, 4, stamps);
 
         // pressed and held: the held stroke is not in the background write
         page.Choose("Pencil");
@@ -67,10 +58,14 @@ public class KeptPageTests
         page.Script.MouseDown();
         page.Host.Step();
         page.Script.MoveMouse(page.Screen(2, -3));
-        page.Host.StepSeconds(FreeDrawAutosave.LongestWait + 1);
+        page.Host.StepSeconds(6);
         Autosave(page).WaitForWrite();
-        Assert.Equal(stamps, KeptMarks(data).Count);
+        Assert.Equal(6, KeptMarks(data).Count);
         Assert.DoesNotContain(KeptMarks(data), m => m.Contains("\"stroke\""));
+        page.Script.MouseUp();
+        page.Host.Step(2);
+        Autosave(page).WaitForWrite();
+        Assert.Single(KeptMarks(data), m => m.Contains("\"stroke\""));
     }
 
     [Fact]
@@ -81,9 +76,64 @@ public class KeptPageTests
         page.MouseStroke(new Vec2(-3, 0), new Vec2(-2, 0), new Vec2(-1, 0));
         page.MouseStroke(new Vec2(-3, 2), new Vec2(-2, 2), new Vec2(-1, 2));
         page.Host.TapObject(page.Object("UndoButton"));
-        page.Host.StepSeconds(FreeDrawAutosave.SaveDelay + 0.1f);
+        page.Host.Step(2);
         Autosave(page).WaitForWrite();
         Assert.Single(KeptMarks(data));
+        page.Host.TapObject(page.Object("RedoButton"));
+        page.Host.Step(2);
+        Autosave(page).WaitForWrite();
+        Assert.Equal(2, KeptMarks(data).Count);
+    }
+
+    [Fact]
+    public void The_trash_confirm_is_kept_at_once_and_the_next_mark_too()
+    {
+        using var data = new TempDir();
+        var page = new DrawingPage(dataDir: data.Path);
+        page.MouseStroke(new Vec2(-3, 0), new Vec2(-2, 0), new Vec2(-1, 0));
+        Autosave(page).WaitForWrite();
+        page.Host.TapObject(page.Object("TrashButton"));
+        page.Host.Step(10);
+        page.Host.TapObject(page.Object("YesButton"));
+        page.Host.Step(2);
+        Autosave(page).WaitForWrite();
+        Assert.Empty(new DrawingPage(dataDir: data.Path).Strokes());   // killed here: the page comes back blank
+        page.MouseStroke(new Vec2(-3, 2), new Vec2(-2, 2), new Vec2(-1, 2));
+        Autosave(page).WaitForWrite();
+        Assert.Single(new DrawingPage(dataDir: data.Path).Strokes());
+    }
+
+    [Fact]
+    public void Marks_finished_during_a_write_go_into_exactly_one_write_after_it()
+    {
+        using var data = new TempDir();
+        var page = new DrawingPage(dataDir: data.Path);
+        page.Host.Background.Inline = false;   // a real worker, held at a gate while the first write is under way
+        using var gate = new ManualResetEventSlim(false);
+        int writes = 0;
+        AtomicFile.AfterTempWritten = tmp =>
+        {
+            if (!tmp.StartsWith(data.Path, StringComparison.Ordinal)) return;
+            Interlocked.Increment(ref writes);
+            gate.Wait();
+        };
+        try
+        {
+            page.MouseStroke(new Vec2(-3, 0), new Vec2(-2, 0), new Vec2(-1, 0));   // its write starts and is held
+            page.MouseStroke(new Vec2(-3, 1), new Vec2(-2, 1), new Vec2(-1, 1));
+            page.MouseStroke(new Vec2(-3, 2), new Vec2(-2, 2), new Vec2(-1, 2));
+            Assert.False(Autosave(page).IsSaved);
+            gate.Set();
+            Autosave(page).WaitForWrite();
+            page.Host.Step();   // the one follow-up, with both later strokes
+            Autosave(page).WaitForWrite();
+            page.Host.Step(10);
+            Autosave(page).WaitForWrite();
+        }
+        finally { AtomicFile.AfterTempWritten = null; }
+        Assert.Equal(2, writes);
+        Assert.True(Autosave(page).IsSaved);
+        Assert.Equal(3, KeptMarks(data).Count);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class TouchTargetTests
     static RectF WorldToWindow(HeadlessHost h, RectF world) => ToWindow(h.Cameras.Main!.WorldToWindow, world);
 
     /// <summary>The window rectangle an object with a UI graphic (in a canvas or in the world) or a sprite covers.</summary>
-    static RectF? Covered(HeadlessHost h, SceneObject o)
+    internal static RectF? Covered(HeadlessHost h, SceneObject o)
     {
         var g = o.GetComponent<UIGraphic>();
         var local = g?.LocalRect ?? o.GetComponent<RectLayout>()?.Rect;
