@@ -123,6 +123,19 @@ public sealed class LineRenderer : Component, IRenderable
         _mesh.Build(_positions, from, _startWidth * _widthMultiplier, _endWidth * _widthMultiplier, _capVertices, _gradient, _textureMode, !exactUvs);
     }
 
+    /// <summary>
+    /// Takes a mesh built elsewhere (on a worker, ahead of the frame) as this line's built mesh, so its
+    /// first frame need not build it. The caller vouches that it is what <see cref="LineMesh.Build(List{Vec3}, float, float, int, ColorGradient, LineTextureMode)"/>
+    /// makes of exactly this line's positions, widths (times the multiplier), cap vertices, gradient and
+    /// texture mode as they are now; any later change builds the mesh again as usual.
+    /// </summary>
+    public void UseMeshBuiltAhead(LineMesh mesh)
+    {
+        _mesh = mesh;
+        _builtVersion = _version;
+        _changedFrom = int.MaxValue;
+    }
+
     public void Emit(DrawContext ctx)
     {
         Build(exactUvs: Material?.MainTexture != null);

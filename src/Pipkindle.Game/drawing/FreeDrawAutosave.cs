@@ -56,7 +56,22 @@ namespace Wrenfield.Scribblewood.Logic
         /// <summary>Time of the last background write, for the log and measurements.</summary>
         public double LastWriteMilliseconds { get; private set; }
 
+        // the opening page, read and its strokes' meshes built on a worker while the rest of the scene is made
+        Task<ReadPage>? _readAhead;
+
         public override void Awake() => Host.Quitting += SaveNow;
+
+        /// <summary>
+        /// Starts reading the opening page, and building its strokes' meshes, on a worker while the rest
+        /// of the scene is made (the scene's builder calls it first); its first frame takes what is ready.
+        /// The headless host reads it in that frame, as without this.
+        /// </summary>
+        public void ReadAhead()
+        {
+            if (Host.Background.Inline || _readAhead != null) return;
+            Page ??= Pages?.OpenPage();
+            if (FilePath is { } path) _readAhead = Task.Run(() => Read(path));
+        }
 
         // after every Start, so the controller's start-up (which numbers strokes from 0) has run,
         // and before its first Update reads a press
@@ -280,7 +295,10 @@ namespace Wrenfield.Scribblewood.Logic
             Page ??= Pages?.OpenPage();
             var path = FilePath;
             if (path == null || manager == null) return;
-            var loaded = KeptPageFile.Load(path);
+            var ahead = _readAhead;
+            _readAhead = null;
+            var read = ahead != null && ahead.GetAwaiter().GetResult() is { } r && r.Path == path ? r : Read(path);
+            var loaded = read.Loaded;
             switch (loaded.State)
             {
                 case KeptPageFile.State.Missing: return;
@@ -294,14 +312,43 @@ namespace Wrenfield.Scribblewood.Logic
                     KeepRunBeside(path, $"was written by a newer version ({loaded.Version})");
                     return;
             }
-            PutBack(loaded.Page!);
+            PutBack(loaded.Page!, read.Strokes);
+        }
+
+        /// <summary>A kept page as read, with what its strokes need built ahead (plain data, made on any thread).</summary>
+        sealed record ReadPage(string Path, KeptPageFile.Loaded Loaded, Dictionary<KeptStroke, StrokeAhead> Strokes);
+
+        /// <summary>A stroke's points, gradient and mesh, the ones <see cref="BuildStroke"/> gives its line.</summary>
+        sealed record StrokeAhead(List<Vec3> Positions, ColorGradient Gradient, LineMesh Mesh);
+
+        static ReadPage Read(string path)
+        {
+            var loaded = KeptPageFile.Load(path);
+            var strokes = new Dictionary<KeptStroke, StrokeAhead>(ReferenceEqualityComparer.Instance);
+            if (loaded.Page != null)
+                foreach (var mark in loaded.Page.Marks)
+                    if (mark is KeptStroke s) strokes[s] = Ahead(s);
+            return new ReadPage(path, loaded, strokes);
+        }
+
+        static StrokeAhead Ahead(KeptStroke s)
+        {
+            var positions = new List<Vec3>(s.PointCount);
+            for (int i = 0; i < s.PointCount; i++) positions.Add(new Vec3(s.Points[2 * i], s.Points[2 * i + 1]));
+            var gradient = s.Colors.Length > 0 ? new ColorGradient(s.Colors) : ColorGradient.Solid(Rgba.Black);
+            var mesh = new LineMesh();
+            mesh.Build(positions, s.StartWidth, s.EndWidth, Math.Clamp(s.Caps, 0, LineRenderer.MaxCapVertices), gradient,
+                s.Tile ? LineTextureMode.Tile : LineTextureMode.Stretch);
+            return new StrokeAhead(positions, gradient, mesh);
         }
 
         /// <summary>
         /// Makes the marks of a kept page on the drawing page, under whatever is drawn next. Those that
         /// cannot be shown are logged and carried into every later save of this page.
         /// </summary>
-        public void PutBack(KeptPage kept)
+        public void PutBack(KeptPage kept) => PutBack(kept, null);
+
+        void PutBack(KeptPage kept, Dictionary<KeptStroke, StrokeAhead>? ahead)
         {
             var page = manager?.CurrentDrawingContents;
             if (page == null) return;
@@ -310,7 +357,7 @@ namespace Wrenfield.Scribblewood.Logic
             {
                 string? problem = mark switch
                 {
-                    KeptStroke s => BuildStroke(s, ref lines),
+                    KeptStroke s => BuildStroke(s, ahead != null && ahead.TryGetValue(s, out var a) ? a : null, ref lines),
                     KeptStamp s => BuildStamp(s, page),
                     KeptUnusedMark u => $"a kept mark could not be read ({u.Reason})",
                     _ => "a kept mark is of an unknown kind",
@@ -334,7 +381,7 @@ namespace Wrenfield.Scribblewood.Logic
         }
 
         /// <summary>Makes a checked stroke; returns why it cannot be shown, or null.</summary>
-        string? BuildStroke(KeptStroke s, ref int lines)
+        string? BuildStroke(KeptStroke s, StrokeAhead? ahead, ref int lines)
         {
             Material material;
             if (s.Texture != null)
@@ -344,19 +391,24 @@ namespace Wrenfield.Scribblewood.Logic
                 material = new Material(Line.DefaultShader, texture);
             }
             else material = new Material(Line.DefaultShader);
-            var gradient = s.Colors.Length > 0 ? new ColorGradient(s.Colors) : ColorGradient.Solid(Rgba.Black);
+            var gradient = ahead?.Gradient ?? (s.Colors.Length > 0 ? new ColorGradient(s.Colors) : ColorGradient.Solid(Rgba.Black));
             var obj = Host.CreateObject("Line" + lines++);
             var lr = obj.AddComponent<LineRenderer>();
             lr.Material = material;
-            var positions = new Vec3[s.PointCount];
-            for (int i = 0; i < positions.Length; i++) positions[i] = new Vec3(s.Points[2 * i], s.Points[2 * i + 1]);
-            lr.SetPositions(positions);
+            if (ahead != null) lr.SetPositions(ahead.Positions);
+            else
+            {
+                var positions = new Vec3[s.PointCount];
+                for (int i = 0; i < positions.Length; i++) positions[i] = new Vec3(s.Points[2 * i], s.Points[2 * i + 1]);
+                lr.SetPositions(positions);
+            }
             lr.StartWidth = s.StartWidth;
             lr.EndWidth = s.EndWidth;
             lr.NumCapVertices = s.Caps;
             lr.TextureMode = s.Tile ? LineTextureMode.Tile : LineTextureMode.Stretch;
             lr.ColorGradient = gradient;
             lr.SortingOrder = s.Order;
+            if (ahead != null) lr.UseMeshBuiltAhead(ahead.Mesh);
             foreach (var d in s.Drips)
             {
                 var drip = Host.CreateObject("PaintLine", obj);

@@ -32,6 +32,8 @@ public static class FreeDrawScene
         float refWidth = Canvas.ReferenceHeight * host.Screen.Aspect;
         // first of the scene, so that it still sees every mark when the scene ends
         var autosave = host.CreateObject("Autosave").Add<FreeDrawAutosave>();
+        // the kept page is read on a worker while the rest is made
+        autosave.ReadAhead();
 
         var camera = host.CreateObject("DrawCamera").Add<Camera>(c => { c.OrthographicSize = 5; c.BackgroundColor = Rgba.FromHex("#FFEFD2"); });
 

@@ -101,6 +101,26 @@ public class DrawingFullPageTests
     }
 
     [Fact]
+    public void A_restored_stroke_draws_the_mesh_its_line_builds_itself()
+    {
+        using var data = new TempDir();
+        using var art = new TempDir();
+        Directory.CreateDirectory(Path.Combine(data.Path, "drawing"));
+        File.WriteAllText(Path.Combine(data.Path, FreeDrawAutosave.FileName), KeptPage());
+        var page = new DrawingPage(DrawingPage.ArtFixture(art), dataDir: data.Path);
+        foreach (var lr in page.Host.FindObjectsOfType<LineRenderer>())
+        {
+            var ahead = lr.Mesh;
+            var (pos, uv, col) = (ahead.Positions[..ahead.Count], ahead.Uvs[..ahead.Count], ahead.Colors[..ahead.Count]);
+            lr.MarkChanged();
+            var own = lr.Mesh;
+            Assert.Equal(pos, own.Positions[..own.Count]);
+            Assert.Equal(uv, own.Uvs[..own.Count]);
+            Assert.Equal(col, own.Colors[..own.Count]);
+        }
+    }
+
+    [Fact]
     public void A_stroke_of_50000_points_shows_its_last_point_in_the_frame_it_arrives()
     {
         var page = new DrawingPage();
