@@ -23,7 +23,7 @@ sealed class RaylibAudio : IAudioDevice, IDisposable
     const double PreloadBudgetSeconds = 0.004;
 
     readonly Log _log;
-    readonly int _mainThread = Environment.CurrentManagedThreadId;
+    readonly int _mainThread;
     readonly List<ClipData> _clips = new();
     readonly List<Voice> _voices = new();
     readonly System.Collections.Concurrent.ConcurrentQueue<ClipData> _pending = new();
@@ -32,10 +32,14 @@ sealed class RaylibAudio : IAudioDevice, IDisposable
     bool _closed;
     int _updates;
 
-    RaylibAudio(Log log) { _log = log; }
+    RaylibAudio(Log log, int mainThread) { _log = log; _mainThread = mainThread; }
 
-    /// <summary>Opens the sound device; null (with a log line) when there is none, and the app runs silently.</summary>
-    public static RaylibAudio? TryOpen(Log log)
+    /// <summary>
+    /// Opens the sound device; null (with a log line) when there is none, and the app runs silently.
+    /// The device may be opened on a worker while the window opens (it touches no window state);
+    /// every later raylib audio call then belongs to <paramref name="mainThread"/>.
+    /// </summary>
+    public static RaylibAudio? TryOpen(Log log, int? mainThread = null)
     {
         // without a sound card ALSA prints dozens of lines and raylib one more; the warning below says it once
         AlsaQuiet.Install();
@@ -47,7 +51,7 @@ sealed class RaylibAudio : IAudioDevice, IDisposable
             log.Warning("no sound device could be opened; the app runs silently");
             return null;
         }
-        return new RaylibAudio(log);
+        return new RaylibAudio(log, mainThread ?? Environment.CurrentManagedThreadId);
     }
 
     public bool IsAvailable => !_closed;

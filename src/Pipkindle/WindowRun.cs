@@ -26,16 +26,20 @@ static class WindowRun
             return 2;
         }
 
+        NativeHeap.KeepSmall();
         var log = new Log();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         string assets = AssetFolder.Locate(log);
         using var input = new RaylibInput(log);
         var renderer = new RaylibRenderer(assets, log);
-        var sound = RaylibAudio.TryOpen(log);
+        // opening the sound device takes several milliseconds: it runs beside the window's opening
+        int mainThread = Environment.CurrentManagedThreadId;
+        var opening = Task.Run(() => RaylibAudio.TryOpen(log, mainThread));
         // The engine and the game's scenes are pure managed code: they are set up on a worker while
         // this thread opens the window (the two slowest steps of starting), and joined before any frame.
         var building = Task.Run(() =>
         {
+            var sound = opening.GetAwaiter().GetResult();
             var h = new EngineHost(new HostOptions
             {
                 Input = input,
@@ -52,7 +56,7 @@ static class WindowRun
             AppScenes.Install(h);
             ParentSettings.KioskFromCommandLine = cl.Kiosk;
             if (cl.StartScene == GameApp.StartScene) AppScenes.PreloadStartPictures(h);
-            return h;
+            return (h, sound);
         });
 
         // the end of a desktop session (hang-up and terminate), kill, Ctrl+C and Ctrl+\ all end the app
@@ -63,7 +67,7 @@ static class WindowRun
         // a terminate (the session ending) would wait with it, unanswered
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
-        var host = building.GetAwaiter().GetResult();
+        var (host, sound) = building.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened");
