@@ -25,7 +25,7 @@ static partial class NativeHeap
     /// freed, but after the first such free it raises that threshold (up to 32 MB), and from then on
     /// every copy lands in a heap arena, where freed ones stay as holes the next scene rarely fits.
     /// A fixed threshold and at most two arenas (not eight per core, for the driver's render threads):
-    /// after every scene once the process held 250 MB instead of 317-357 MB. Called before the window
+    /// after every scene once the process held 250-276 MB instead of 310-357 MB. Called before the window
     /// opens; a value set in the environment (MALLOC_ARENA_MAX, MALLOC_MMAP_THRESHOLD_) is left alone.
     /// </summary>
     public static void KeepSmall()
