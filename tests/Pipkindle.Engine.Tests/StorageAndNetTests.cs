@@ -150,7 +150,8 @@ public class StorageTests
         using var dir = new TempDir();
         var file = Path.Combine(dir.Path, "f.json");
         AtomicFile.WriteAllText(file, "old");
-        AtomicFile.AfterTempWritten = _ => throw new IOException("disk pulled");
+        // the hook is process-wide and other test classes write files at the same time: fail only this folder's writes
+        AtomicFile.AfterTempWritten = tmp => { if (tmp.StartsWith(dir.Path, StringComparison.Ordinal)) throw new IOException("disk pulled"); };
         try { Assert.Throws<IOException>(() => AtomicFile.WriteAllText(file, "new")); }
         finally { AtomicFile.AfterTempWritten = null; }
         Assert.Equal("old", File.ReadAllText(file));
