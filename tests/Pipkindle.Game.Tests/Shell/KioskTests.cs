@@ -57,10 +57,7 @@ public class KioskTests
         using var f = new ShellFixture();
         using var data = new TempDir();
         var h = f.Launch(dataDir: data.Path);
-        h.Start("Menu");
-        h.Step(2);
-        h.TapPath("Page1/Parent");
-        Grown.Pass(h);
+        Grown.OpenParentArea(h);
         h.TapPath(ParentArea.ScreenName + "/Card/TabLimits");
         h.TapPath(ParentArea.ScreenName + "/Card/PageLimits/Kiosk/Toggle");
         Assert.True(ParentSettings.Kiosk);

@@ -121,10 +121,7 @@ public class MenuChoicesTests
         using var f = new ShellFixture();
         using var data = new TempDir();
         var h = f.Launch(dataDir: data.Path);
-        h.Start("Menu");
-        h.Step(2);
-        h.TapPath("Page1/Parent");
-        Grown.Pass(h);
+        Grown.OpenParentArea(h);
         h.TapPath(ParentArea.ScreenName + "/Card/TabMenu");
         h.TapPath(ParentArea.ScreenName + "/Card/PageMenu/ShowMode4/Toggle");
         Assert.Null(h.Find("Page1/Mode4"));

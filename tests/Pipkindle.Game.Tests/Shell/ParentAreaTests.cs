@@ -10,12 +10,7 @@ public class ParentAreaTests
     static HeadlessHost OpenArea(ShellFixture f, string? dataDir = null, int width = 1920, int height = 1080)
     {
         var h = f.Launch(width, height, dataDir: dataDir);
-        h.Start("Menu");
-        h.Step(2);
-        h.TapPath("Page1/Parent");
-        Assert.Null(h.Find(ParentArea.ScreenName));
-        Grown.Pass(h);
-        Assert.NotNull(h.Find(ParentArea.ScreenName));
+        Grown.OpenParentArea(h);
         return h;
     }
 
@@ -198,10 +193,7 @@ public class ParentAreaDrawingsTests
             var h = f.Launch(dataDir: data.Path);
             var opener = new RecordingOpener();
             DesktopShell.Opener = opener;
-            h.Start("Menu");
-            h.Step(2);
-            h.TapPath("Page1/Parent");
-            Grown.Pass(h);
+            Grown.OpenParentArea(h);
             string saved = ParentArea.ScreenName + "/Card/PageSaved/";
             h.TapPath(ParentArea.ScreenName + "/Card/TabSaved");
             h.TapPath(saved + "PicturesFolder/Button");
@@ -234,10 +226,7 @@ public class ParentAreaProgressTests
         var h = f.Launch(dataDir: data.Path);
         Progress.FinishLevel(GameMode.Classic, 1, 2);
         Progress.TraceLetter('A');
-        h.Start("Menu");
-        h.Step(2);
-        h.TapPath("Page1/Parent");
-        Grown.Pass(h);
+        Grown.OpenParentArea(h);
         string saved = ParentArea.ScreenName + "/Card/PageSaved/";
         h.TapPath(ParentArea.ScreenName + "/Card/TabSaved");
         h.TapPath(saved + "ClearProgress/Button");
@@ -265,6 +254,17 @@ static class Grown
     {
         h.Tap(h.ScreenPositionOf(key), holdFrames: 5);
         h.StepSeconds(0.35f);
+    }
+
+    /// <summary>From a fresh launch: the menu, its corner button, the question answered, the parent area open.</summary>
+    public static void OpenParentArea(HeadlessHost h)
+    {
+        h.Start("Menu");
+        h.Step(2);
+        h.TapPath("Page1/Parent");
+        Assert.Null(h.Find(ParentArea.ScreenName));
+        Pass(h);
+        Assert.NotNull(h.Find(ParentArea.ScreenName));
     }
 
     public static void Pass(HeadlessHost h)

@@ -161,10 +161,7 @@ public class PlayTimeTests
         using var data = new TempDir();
         var h = f.Launch(dataDir: data.Path);
         Assert.Equal(0, ParentSettings.PlayMinutes);
-        h.Start("Menu");
-        h.Step(2);
-        h.TapPath("Page1/Parent");
-        Grown.Pass(h);
+        Grown.OpenParentArea(h);
         string limits = ParentArea.ScreenName + "/Card/PageLimits/PlayTime/";
         h.TapPath(ParentArea.ScreenName + "/Card/TabLimits");
         h.TapPath(limits + "Toggle");
