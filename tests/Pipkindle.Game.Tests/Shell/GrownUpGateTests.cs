@@ -5,16 +5,7 @@ namespace Pipkindle.Game.Tests.Shell;
 
 public class GrownUpGateTests
 {
-    static (ShellFixture f, HeadlessHost h, RecordingOpener opener) Hub()
-    {
-        var f = new ShellFixture(ShellFixture.DeploymentJson());
-        var h = f.Launch();
-        var opener = new RecordingOpener();
-        DesktopShell.Opener = opener;
-        h.Start("menu");
-        h.Step(2);
-        return (f, h, opener);
-    }
+    static (ShellFixture f, HeadlessHost h, RecordingOpener opener) Hub() => HostScreensTests.Hub();
 
     static SceneObject PadKey(HeadlessHost h, char c) => h.Find($"{GrownUpGate.ScreenName}/Card/Pad/Key{c}")!;
 

@@ -5,7 +5,8 @@ namespace Pipkindle.Game.Tests.Shell;
 
 public class HostScreensTests
 {
-    static (ShellFixture f, HeadlessHost h, RecordingOpener opener) Hub(string? deployment = null)
+    /// <summary>The hub page of the menu, with links recorded instead of opened.</summary>
+    internal static (ShellFixture f, HeadlessHost h, RecordingOpener opener) Hub(string? deployment = null)
     {
         var f = new ShellFixture(deployment ?? ShellFixture.DeploymentJson());
         var h = f.Launch();
