@@ -29,7 +29,8 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public const int GpuMeshVertices = 256;
     readonly FontSet _fonts;
     readonly Log _log;
-    readonly int _mainThread = Environment.CurrentManagedThreadId;
+    /// <summary>The thread that owns the window and its GL context (the renderer may be made elsewhere).</summary>
+    readonly int _mainThread;
     long _frame;
 
     /// <summary>When set, the next frame is saved to this PNG before it is shown.</summary>
@@ -40,8 +41,9 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public MeshCache Meshes => _meshes;
     public MeshBatches Batches => _batches;
 
-    public RaylibRenderer(string assetsRoot, Log log)
+    public RaylibRenderer(string assetsRoot, Log log, int mainThread)
     {
+        _mainThread = mainThread;
         _log = log;
         _textures = new TextureCache(log);
         _meshes = new MeshCache(log);

@@ -27,18 +27,18 @@ static class WindowRun
         }
 
         NativeHeap.KeepSmall();
-        var log = new Log();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        string assets = AssetFolder.Locate(log);
-        using var input = new RaylibInput(log);
-        var renderer = new RaylibRenderer(assets, log);
-        // opening the sound device takes several milliseconds: it runs beside the window's opening
+        var log = new Log();
+        // Opening the window is the slowest step of starting (the GL driver's set-up): this thread
+        // does only that, and everything else (the sound device, the engine and the game's scenes,
+        // the start scene's pictures) is made on workers meanwhile and joined before the first frame.
         int mainThread = Environment.CurrentManagedThreadId;
         var opening = Task.Run(() => RaylibAudio.TryOpen(log, mainThread));
-        // The engine and the game's scenes are pure managed code: they are set up on a worker while
-        // this thread opens the window (the two slowest steps of starting), and joined before any frame.
         var building = Task.Run(() =>
         {
+            string assets = AssetFolder.Locate(log);
+            var input = new RaylibInput(log);
+            var renderer = new RaylibRenderer(assets, log, mainThread);
             var sound = opening.GetAwaiter().GetResult();
             var h = new EngineHost(new HostOptions
             {
@@ -55,8 +55,9 @@ static class WindowRun
             if (cl.Mute) h.Settings.SetIntForThisRun("MUSIC", 0);
             AppScenes.Install(h);
             ParentSettings.KioskFromCommandLine = cl.Kiosk;
-            if (cl.StartScene == GameApp.StartScene) AppScenes.PreloadStartPictures(h);
-            return (h, sound);
+            // the start scene's pictures, each on a worker of its own, while the window still opens
+            h.Assets.DecodeAheadFor(cl.StartScene);
+            return (h, sound, input, renderer, assets);
         });
 
         // the end of a desktop session (hang-up and terminate), kill, Ctrl+C and Ctrl+\ all end the app
@@ -67,7 +68,8 @@ static class WindowRun
         // a terminate (the session ending) would wait with it, unanswered
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
-        var (host, sound) = building.GetAwaiter().GetResult();
+        var (host, sound, input, renderer, assets) = building.GetAwaiter().GetResult();
+        using var inputOpen = input;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened");
