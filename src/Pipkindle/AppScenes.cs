@@ -20,19 +20,6 @@ static class AppScenes
     /// <summary>What to say about a scene name that is not there: every name there is, in order.</summary>
     public static string NoScene(EngineHost host, string name)
         => $"there is no scene '{name}'; the scenes are: {string.Join(", ", host.Scenes.Names.Order(StringComparer.Ordinal))}";
-
-    /// <summary>The full-screen pictures of the start scene; decoding them is most of its first frame.</summary>
-    static readonly string[] StartPictures = { "ui/splash/background", "ui/splash/logo" };
-
-    /// <summary>
-    /// Decodes the start scene's pictures into the asset cache ahead of time (on the start-up worker,
-    /// while the window opens). A picture the scene no longer has is skipped without a warning.
-    /// </summary>
-    public static void PreloadStartPictures(EngineHost host)
-    {
-        foreach (var p in StartPictures)
-            if (host.Assets.Exists(p, ".png")) host.Assets.LoadTexture(p);
-    }
 }
 
 /// <summary>Opens the parent area once the scene has loaded (a screen asked for while loading belongs to the scene before).</summary>

@@ -15,8 +15,8 @@ interface IGpuMeshes
 {
     /// <summary>Buffers with room for capacity vertices, nothing in them yet; null when they cannot be made.</summary>
     GpuMesh? Load(int capacity);
-    /// <summary>Sends vertices [from, to) of the mesh into the buffers.</summary>
-    void Update(GpuMesh gpu, MeshBuffer mesh, int from, int to);
+    /// <summary>Sends vertices [from, to) of the mesh into the buffers, the first of them at vertex at.</summary>
+    void Update(GpuMesh gpu, MeshBuffer mesh, int from, int to, int at);
     void Unload(GpuMesh gpu);
 }
 
@@ -48,13 +48,13 @@ sealed unsafe class RlglMeshes : IGpuMeshes
         return id;
     }
 
-    public void Update(GpuMesh gpu, MeshBuffer mesh, int from, int to)
+    public void Update(GpuMesh gpu, MeshBuffer mesh, int from, int to, int at)
     {
         int n = to - from;
         if (n <= 0) return;
-        fixed (Vec2* p = &mesh.Positions[from]) Rlgl.UpdateVertexBuffer(gpu.Positions, p, n * 8, from * 8);
-        fixed (Vec2* p = &mesh.Uvs[from]) Rlgl.UpdateVertexBuffer(gpu.Uvs, p, n * 8, from * 8);
-        fixed (Rgba32* p = &mesh.Colors[from]) Rlgl.UpdateVertexBuffer(gpu.Colors, p, n * 4, from * 4);
+        fixed (Vec2* p = &mesh.Positions[from]) Rlgl.UpdateVertexBuffer(gpu.Positions, p, n * 8, at * 8);
+        fixed (Vec2* p = &mesh.Uvs[from]) Rlgl.UpdateVertexBuffer(gpu.Uvs, p, n * 8, at * 8);
+        fixed (Rgba32* p = &mesh.Colors[from]) Rlgl.UpdateVertexBuffer(gpu.Colors, p, n * 4, at * 4);
         Rlgl.DisableVertexBuffer();
     }
 
@@ -140,7 +140,7 @@ sealed class MeshCache : IDisposable
 
     void Send(Entry e, MeshBuffer m, int from)
     {
-        _gpu.Update(e.Gpu, m, from, m.Count);
+        _gpu.Update(e.Gpu, m, from, m.Count, from);
         VerticesSent += m.Count - from;
         e.Version = m.Version;
         e.Count = m.Count;

@@ -252,7 +252,7 @@ sealed unsafe partial class RaylibRenderer
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(ToColor(list.ClearColor));
         _shift = new Vector2(m, m);
-        DrawItems(list.Items.Slice(0, count));
+        DrawItems(list.Items, 0, count);
         _shift = Vector2.Zero;
         Raylib.EndTextureMode();
         LayerDraws++;
@@ -265,7 +265,7 @@ sealed unsafe partial class RaylibRenderer
         Raylib.BeginTextureMode(_layer);
         Rlgl.DisableBackfaceCulling();
         _shift = new Vector2(_plan.Margin, _plan.Margin) - shift;
-        DrawItems(items.Slice(from, to - from));
+        DrawItems(items, from, to);
         _shift = Vector2.Zero;
         Raylib.EndTextureMode();
     }

@@ -8,9 +8,11 @@ namespace Pipkindle;
 /// <summary>
 /// Draws the engine's draw list through rlgl's batch: quads and triangle meshes with their
 /// textures (uploaded on first sight and again when changed), text with the TTF fonts. Window
-/// pixels with the origin at the top left, as raylib's 2D projection already is. Larger meshes
-/// (strokes) are drawn from their copies on the GPU (see <see cref="MeshCache"/>) with their
-/// transform, after a flush of the batch, so that the drawing order stays the list's.
+/// pixels with the origin at the top left, as raylib's 2D projection already is. Runs of meshes that
+/// stay as they are (finished marks) are drawn from shared buffers on the GPU, a run in one draw call
+/// (see <see cref="MeshBatches"/>), other larger meshes (a stroke being drawn) from copies of their own
+/// (see <see cref="MeshCache"/>), both with their transform, after a flush of the batch, so that the
+/// drawing order stays the list's.
 /// </summary>
 sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
@@ -18,6 +20,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     const long UnusedFrames = 1800;
     readonly TextureCache _textures;
     readonly MeshCache _meshes;
+    readonly MeshBatches _batches;
     /// <summary>
     /// Meshes smaller than this go through the batch: a draw call of its own costs more than sending a
     /// paint drip's few vertices again. Meshes tinted by their material go through the batch too,
@@ -26,7 +29,8 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public const int GpuMeshVertices = 256;
     readonly FontSet _fonts;
     readonly Log _log;
-    readonly int _mainThread = Environment.CurrentManagedThreadId;
+    /// <summary>The thread that owns the window and its GL context (the renderer may be made elsewhere).</summary>
+    readonly int _mainThread;
     long _frame;
 
     /// <summary>When set, the next frame is saved to this PNG before it is shown.</summary>
@@ -35,12 +39,15 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public long FramesDrawn => _frame;
     public TextureCache Textures => _textures;
     public MeshCache Meshes => _meshes;
+    public MeshBatches Batches => _batches;
 
-    public RaylibRenderer(string assetsRoot, Log log)
+    public RaylibRenderer(string assetsRoot, Log log, int mainThread)
     {
+        _mainThread = mainThread;
         _log = log;
         _textures = new TextureCache(log);
         _meshes = new MeshCache(log);
+        _batches = new MeshBatches(log);
         _fonts = new FontSet(assetsRoot, log);
     }
 
@@ -69,7 +76,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         {
             _trimSoon = false;
             int freed = _textures.Trim(_frame, UnusedFrames);
-            _fonts.Trim(UnusedFrames); _meshes.Trim(_frame);
+            _fonts.Trim(UnusedFrames); _meshes.Trim(_frame); _batches.Trim(_frame);
             // the GL driver's copies of freed textures go back to the C heap, which keeps them unless asked
             if (freed > 0) NativeHeap.TrimSoon();
         }
@@ -81,7 +88,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(ToColor(list.ClearColor));
         // what the layer holds is drawn from it, the rest as it comes
         int from = DrawLayer(list);
-        DrawItems(list.Items.Slice(from));
+        DrawItems(list.Items, from, list.Items.Length);
         if (CapturePath != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -114,7 +121,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // half-transparent edges keep their strength (as the CPU drawing does)
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        DrawItems(list.Items);
+        DrawItems(list.Items, 0, list.Items.Length);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         var img = Raylib.LoadImageFromTexture(target.Texture);
@@ -132,6 +139,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Uploads the list's textures, meshes and font sizes (outside any batch).</summary>
     void Prepare(ReadOnlySpan<DrawItem> items)
     {
+        _batches.Plan(items, _frame);
         // first every character the frame's text needs, then the fonts at that set (one rebuild at most)
         for (int i = 0; i < items.Length; i++)
             if (items[i].Kind == DrawKind.Text && !string.IsNullOrEmpty(items[i].Text)) _fonts.Require(items[i].Text!);
@@ -139,7 +147,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         {
             ref readonly var it = ref items[i];
             if (it.Texture != null) _textures.Get(it.Texture, _frame);
-            if (it.Kind == DrawKind.Mesh && OnGpu(it)) _meshes.Get(it.Mesh!, _frame);
+            if (it.Kind == DrawKind.Mesh && OnGpu(it) && !_batches.Holds(i)) _meshes.Get(it.Mesh!, _frame);
             else if (it.Kind == DrawKind.Text && !string.IsNullOrEmpty(it.Text) && it.FontSize >= 1) _fonts.Prepare(it.FontSize, it.Bold);
         }
     }
@@ -147,11 +155,12 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     // added to every window position drawn (while drawing into the layer)
     Vector2 _shift;
 
-    void DrawItems(ReadOnlySpan<DrawItem> items)
+    /// <summary>Draws items [from, to) of the list last prepared.</summary>
+    void DrawItems(ReadOnlySpan<DrawItem> items, int from, int to)
     {
         _batchTex = 0;
         uint white = Rlgl.GetTextureIdDefault();
-        for (int i = 0; i < items.Length; i++)
+        for (int i = from; i < to; i++)
         {
             ref readonly var it = ref items[i];
             switch (it.Kind)
@@ -159,7 +168,13 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.Quad: EndGpuRun(); Quad(it, TextureOf(it, white)); break;
                 case DrawKind.Mesh:
                     if (it.Mesh == null) break;
-                    if (OnGpu(it) && _meshes.Get(it.Mesh, _frame) is { } gpu) GpuMeshDraw(it, gpu, TextureOf(it, white));
+                    if (_batches.Run(items, i, to, out int end, out var batch, out int first, out int vertices))
+                    {
+                        // the following members of its batch with the same transform and texture go with it
+                        GpuDraw(it.Transform, batch.Vao, first, vertices, TextureOf(it, white));
+                        i = end - 1;
+                    }
+                    else if (OnGpu(it) && _meshes.Get(it.Mesh, _frame) is { } gpu) GpuDraw(it.Transform, gpu.Vao, 0, it.Mesh.Count - it.Mesh.Count % 3, tex: TextureOf(it, white));
                     else { EndGpuRun(); Mesh(it.Mesh, it.Transform, TextureOf(it, white), it.Color); }
                     break;
                 case DrawKind.Text:
@@ -226,9 +241,8 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     Affine2 _runTransform;
     uint _runTexture;
 
-    void GpuMeshDraw(in DrawItem it, GpuMesh gpu, uint tex)
+    void GpuDraw(Affine2 t, uint vao, int first, int n, uint tex)
     {
-        int n = it.Mesh!.Count - it.Mesh.Count % 3;
         if (n <= 0) return;
         int* locs = Rlgl.GetShaderLocsDefault();
         if (!_gpuRun)
@@ -242,7 +256,6 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             _runTexture = 0;
             _runTransform = new Affine2(float.NaN, 0, 0, 0, 0, 0);
         }
-        var t = it.Transform;
         if (_shift != Vector2.Zero) t = new Affine2(t.a, t.b, t.c, t.d, t.tx + _shift.X, t.ty + _shift.Y);
         if (!Same(t, _runTransform))
         {
@@ -254,8 +267,8 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         }
         if (tex != _runTexture) { Rlgl.EnableTexture(tex); _runTexture = tex; }
-        Rlgl.EnableVertexArray(gpu.Vao);
-        Rlgl.DrawVertexArray(0, n);
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.DrawVertexArray(first, n);
     }
 
     static bool Same(in Affine2 x, in Affine2 y) => x.a == y.a && x.b == y.b && x.c == y.c && x.d == y.d && x.tx == y.tx && x.ty == y.ty;

@@ -27,18 +27,22 @@ static class WindowRun
         }
 
         NativeHeap.KeepSmall();
-        var log = new Log();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        string assets = AssetFolder.Locate(log);
-        using var input = new RaylibInput(log);
-        var renderer = new RaylibRenderer(assets, log);
-        // opening the sound device takes several milliseconds: it runs beside the window's opening
+        var log = new Log();
+        // Opening the window is the slowest step of starting (the GL driver's set-up): this thread
+        // does only that, and everything else (the sound device, the engine and the game's scenes,
+        // the start scene's pictures, the signal handlers, even the thread pool's start) happens on
+        // a start-up thread meanwhile and is joined before the first frame.
         int mainThread = Environment.CurrentManagedThreadId;
-        var opening = Task.Run(() => RaylibAudio.TryOpen(log, mainThread));
-        // The engine and the game's scenes are pure managed code: they are set up on a worker while
-        // this thread opens the window (the two slowest steps of starting), and joined before any frame.
-        var building = Task.Run(() =>
+        var building = OnThread("start-up", () =>
         {
+            var opening = Task.Run(() => RaylibAudio.TryOpen(log, mainThread));
+            // the end of a desktop session (hang-up and terminate), kill, Ctrl+C and Ctrl+\ end the
+            // app as a close does, before the next frame: the drawing page and the settings are written
+            var stop = new StopSignals();
+            string assets = AssetFolder.Locate(log);
+            var input = new RaylibInput(log);
+            var renderer = new RaylibRenderer(assets, log, mainThread);
             var sound = opening.GetAwaiter().GetResult();
             var h = new EngineHost(new HostOptions
             {
@@ -55,19 +59,18 @@ static class WindowRun
             if (cl.Mute) h.Settings.SetIntForThisRun("MUSIC", 0);
             AppScenes.Install(h);
             ParentSettings.KioskFromCommandLine = cl.Kiosk;
-            if (cl.StartScene == GameApp.StartScene) AppScenes.PreloadStartPictures(h);
-            return (h, sound);
+            // the start scene's pictures, each on a worker of its own, while the window still opens
+            h.Assets.DecodeAheadFor(cl.StartScene);
+            return (h, sound, input, renderer, stop, assets);
         });
-
-        // the end of a desktop session (hang-up and terminate), kill, Ctrl+C and Ctrl+\ all end the app
-        // as a close does, before the next frame: the drawing page and the settings are written
-        using var stop = new StopSignals();
 
         // a minimized window keeps running: raylib would otherwise wait for window events there, and
         // a terminate (the session ending) would wait with it, unanswered
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
-        var (host, sound) = building.GetAwaiter().GetResult();
+        var (host, sound, input, renderer, stop, assets) = building.GetAwaiter().GetResult();
+        using var inputOpen = input;
+        using var signals = stop;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened");
@@ -173,6 +176,18 @@ static class WindowRun
         public string? Received => _received;
 
         public void Dispose() { foreach (var r in _registrations) r.Dispose(); }
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a thread of its own (not the pool, which it may start itself).</summary>
+    static Task<T> OnThread<T>(string name, Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try { done.SetResult(work()); }
+            catch (Exception e) { done.SetException(e); }
+        }) { IsBackground = true, Name = name }.Start();
+        return done.Task;
     }
 
     /// <summary>Seconds since the process began (falls back to the time since Run when the system does not say).</summary>

@@ -16,7 +16,7 @@ public class MeshCacheTests
             Live.Add(_next);
             return new GpuMesh { Vao = _next++, Capacity = capacity };
         }
-        public void Update(GpuMesh gpu, MeshBuffer mesh, int from, int to) => Calls.Add($"send {gpu.Vao} {from}-{to}");
+        public void Update(GpuMesh gpu, MeshBuffer mesh, int from, int to, int at) => Calls.Add($"send {gpu.Vao} {from}-{to}" + (at != from ? $" at {at}" : ""));
         public void Unload(GpuMesh gpu) { Calls.Add($"unload {gpu.Vao}"); Live.Remove(gpu.Vao); }
     }
 

@@ -3,6 +3,7 @@
 # (the app's own packed format), Release build, 1280x720 under one Xvfb, runs alternating. Prints
 # every run's first frame and the ratio of the medians.
 #   tools/RaylibBare/page-first-frame.sh [ROUNDS] [STROKES] [POINTS]
+# XVFB_SERVER=N runs the X server as display :N (otherwise the first free one).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds=${1:-5} strokes=${2:-1000} points=${3:-200}
@@ -23,7 +24,8 @@ for s in range(strokes):
 json.dump({'version': 2, 'marks': marks}, open(path, 'w'))
 PY
 export APP=$PWD/src/Pipkindle/bin/Release/net10.0/Pipkindle OUT=$out ROUNDS=$rounds
-xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
+xvfb=(-a); [ -n "${XVFB_SERVER:-}" ] && xvfb=(-n "$XVFB_SERVER")
+xvfb-run "${xvfb[@]}" -s "-screen 0 1280x720x24" bash -c '
   for r in $(seq "$ROUNDS"); do
     for kind in blank full; do
       d=$OUT/$kind-$r; mkdir -p "$d/drawing/pages"

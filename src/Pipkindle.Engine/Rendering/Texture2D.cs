@@ -44,6 +44,8 @@ public sealed class Texture2D
     /// <summary>Decodes a PNG (or JPEG, BMP, TGA) into a texture.</summary>
     public static Texture2D Decode(byte[] data, string name = "")
     {
+        // the app's own pictures take the quick road; any other form the general decoder
+        if (PngDecoder.TryDecode(data, name) is { } quick) return quick;
         var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         var t = new Texture2D(img.Width, img.Height) { Name = name };
         var src = img.Data;
