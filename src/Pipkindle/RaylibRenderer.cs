@@ -62,13 +62,19 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Uploads a texture now (between frames), so its first frame does not pay for it.</summary>
     public void Preload(EngineTexture texture) => _textures.Get(texture, _frame);
 
+    bool _trimSoon;
+
+    /// <summary>Frees at the next frame the textures whose pictures were collected (after a collection).</summary>
+    public void TrimSoon() => _trimSoon = true;
+
     public void Render(DrawList list)
     {
         _frame++;
         _fonts.Frame = _frame;
         // everything that may load or free a GPU texture happens before the batch starts
-        if (_frame % 120 == 0)
+        if (_frame % 120 == 0 || _trimSoon)
         {
+            _trimSoon = false;
             int freed = _textures.Trim(_frame, UnusedFrames);
             _fonts.Trim(UnusedFrames); _meshes.Trim(_frame); _batches.Trim(_frame);
             // the GL driver's copies of freed textures go back to the C heap, which keeps them unless asked

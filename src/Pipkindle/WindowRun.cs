@@ -31,11 +31,15 @@ static class WindowRun
         var log = new Log();
         // Opening the window is the slowest step of starting (the GL driver's set-up): this thread
         // does only that, and everything else (the sound device, the engine and the game's scenes,
-        // the start scene's pictures) is made on workers meanwhile and joined before the first frame.
+        // the start scene's pictures, the signal handlers, even the thread pool's start) happens on
+        // a start-up thread meanwhile and is joined before the first frame.
         int mainThread = Environment.CurrentManagedThreadId;
-        var opening = Task.Run(() => RaylibAudio.TryOpen(log, mainThread));
-        var building = Task.Run(() =>
+        var building = OnThread("start-up", () =>
         {
+            var opening = Task.Run(() => RaylibAudio.TryOpen(log, mainThread));
+            // the end of a desktop session (hang-up and terminate), kill, Ctrl+C and Ctrl+\ end the
+            // app as a close does, before the next frame: the drawing page and the settings are written
+            var stop = new StopSignals();
             string assets = AssetFolder.Locate(log);
             var input = new RaylibInput(log);
             var renderer = new RaylibRenderer(assets, log, mainThread);
@@ -57,19 +61,16 @@ static class WindowRun
             ParentSettings.KioskFromCommandLine = cl.Kiosk;
             // the start scene's pictures, each on a worker of its own, while the window still opens
             h.Assets.DecodeAheadFor(cl.StartScene);
-            return (h, sound, input, renderer, assets);
+            return (h, sound, input, renderer, stop, assets);
         });
-
-        // the end of a desktop session (hang-up and terminate), kill, Ctrl+C and Ctrl+\ all end the app
-        // as a close does, before the next frame: the drawing page and the settings are written
-        using var stop = new StopSignals();
 
         // a minimized window keeps running: raylib would otherwise wait for window events there, and
         // a terminate (the session ending) would wait with it, unanswered
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
-        var (host, sound, input, renderer, assets) = building.GetAwaiter().GetResult();
+        var (host, sound, input, renderer, stop, assets) = building.GetAwaiter().GetResult();
         using var inputOpen = input;
+        using var signals = stop;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened");
@@ -87,17 +88,18 @@ static class WindowRun
             return 2;
         }
         int exit = 0;
+        var settle = new MemorySettle(log, renderer);
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the app's back key
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
             SetIcon(Path.Combine(assets, "icon.png"), log);
             if (cl.Fullscreen || ParentSettings.Kiosk) Raylib.ToggleBorderlessWindowed();
-            // the pictures a scene change let go are freed then, in the background, not at some later frame
-            host.Scenes.Loaded += _ => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            // what a scene change let go is collected and given back once the new scene has settled
+            host.Scenes.Loaded += _ => settle.SceneLoaded();
             host.Start(scene);
             XConnectionLoss.OnLoss(host.Shutdown, log);
-            exit = Loop(cl, host, renderer, log, started, stop);
+            exit = Loop(cl, host, renderer, log, started, stop, settle);
         }
         finally
         {
@@ -109,7 +111,7 @@ static class WindowRun
         return exit;
     }
 
-    static int Loop(CommandLine cl, EngineHost host, RaylibRenderer renderer, Log log, Stopwatch started, StopSignals stop)
+    static int Loop(CommandLine cl, EngineHost host, RaylibRenderer renderer, Log log, Stopwatch started, StopSignals stop, MemorySettle settle)
     {
         using var times = OpenFrameTimes(cl.FrameTimes, log);
         var clock = Stopwatch.StartNew();
@@ -132,6 +134,8 @@ static class WindowRun
                 break;
             }
             host.Frame(dt);
+            // counted in this frame's time: the child sees it there
+            settle.AfterFrame();
 
             double end = clock.Elapsed.TotalSeconds;
             times?.WriteLine(((end - start) * 1000).ToString("0.000", CultureInfo.InvariantCulture));
@@ -172,6 +176,18 @@ static class WindowRun
         public string? Received => _received;
 
         public void Dispose() { foreach (var r in _registrations) r.Dispose(); }
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a thread of its own (not the pool, which it may start itself).</summary>
+    static Task<T> OnThread<T>(string name, Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try { done.SetResult(work()); }
+            catch (Exception e) { done.SetException(e); }
+        }) { IsBackground = true, Name = name }.Start();
+        return done.Task;
     }
 
     /// <summary>Seconds since the process began (falls back to the time since Run when the system does not say).</summary>

@@ -49,6 +49,26 @@ public class StorageTests
         Assert.Equal(0, new HeadlessHost(dataDir: dir.Path).Settings.GetInt("MUSIC", 7));
     }
 
+    [Fact]
+    public void Setting_the_value_a_key_already_holds_writes_nothing_but_still_ends_a_run_only_value()
+    {
+        using var dir = new TempDir();
+        var h = new HeadlessHost(dataDir: dir.Path);
+        h.Settings.SetInt("MUSIC", 1); h.Settings.SetFloat("SFX", 0.5f); h.Settings.SetString("Day", "2026-12-24");
+        h.Step();
+        string file = Path.Combine(dir.Path, "settings.json");
+        var written = File.GetLastWriteTimeUtc(file);
+        File.SetLastWriteTimeUtc(file, written.AddHours(-1));
+        var run = new HeadlessHost(dataDir: dir.Path);
+        run.Settings.SetInt("MUSIC", 1); run.Settings.SetFloat("SFX", 0.5f); run.Settings.SetString("Day", "2026-12-24");
+        run.Step();
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(file));
+        // the user switching back to the stored value replaces the run's own
+        run.Settings.SetIntForThisRun("MUSIC", 0);
+        run.Settings.SetInt("MUSIC", 1);
+        Assert.Equal(1, run.Settings.GetInt("MUSIC"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]

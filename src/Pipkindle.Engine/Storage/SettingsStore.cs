@@ -103,7 +103,11 @@ public sealed class SettingsStore
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => _runOnly.ContainsKey(key) || _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
-    public void SetInt(string key, int value) { Remove(key); _ints[key] = value; _dirty = true; }
+    public void SetInt(string key, int value)
+    {
+        if (Unchanged(_ints, key, value)) return;
+        Remove(key); _ints[key] = value; _dirty = true;
+    }
 
     /// <summary>
     /// A value for this run only: read as the key's value but never saved, and the stored value is
@@ -114,9 +118,27 @@ public sealed class SettingsStore
     {
         // a value JSON cannot hold would make every later save fail
         if (!float.IsFinite(value)) { _log.Warning($"settings: {key} = {value} is not kept"); return; }
+        if (Unchanged(_floats, key, value)) return;
         Remove(key); _floats[key] = value; _dirty = true;
     }
-    public void SetString(string key, string value) { Remove(key); _strings[key] = value; _dirty = true; }
+    public void SetString(string key, string value)
+    {
+        if (Unchanged(_strings, key, value)) return;
+        Remove(key); _strings[key] = value; _dirty = true;
+    }
+
+    /// <summary>
+    /// Whether the key already holds this value (as the user's own, nothing kept beside it): then
+    /// nothing is written. The scenes set their values again at every start; a write each time would
+    /// cost the first frame a file flush. A value for this run only still gives way to it.
+    /// </summary>
+    bool Unchanged<T>(Dictionary<string, T> section, string key, T value)
+    {
+        if (!section.TryGetValue(key, out var old) || !EqualityComparer<T>.Default.Equals(old, value)) return false;
+        foreach (var map in _unusable.Values) if (map.ContainsKey(key)) return false;
+        _runOnly.Remove(key);
+        return true;
+    }
     public void DeleteKey(string key) { if (Remove(key)) _dirty = true; }
     public void DeleteAll() { _runOnly.Clear(); _ints.Clear(); _floats.Clear(); _strings.Clear(); _unusable.Clear(); _dirty = true; }
 
