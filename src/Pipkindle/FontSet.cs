@@ -10,7 +10,7 @@ namespace Pipkindle;
 /// by more than that and text stays crisp; measuring uses the very same font and scale as drawing.
 /// Fonts hold the codepoints seen so far (Latin-1 to begin with) and are rebuilt when new ones appear.
 /// </summary>
-sealed class FontSet : IDisposable
+sealed unsafe class FontSet : IDisposable
 {
     public static readonly int[] Ladder =
         { 8, 9, 10, 11, 12, 13, 14, 16, 18, 20, 22, 24, 27, 30, 33, 36, 40, 44, 48, 53, 58, 64, 71, 78, 86, 95, 104, 114, 126, 138, 152, 168, 184, 202, 222, 244, 268 };
@@ -118,6 +118,7 @@ sealed class FontSet : IDisposable
             if (Raylib.IsFontValid(font) && font.Texture.Id != 0 && font.Texture.Id != builtIn)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                DropGlyphImages(font);
                 return font;
             }
             var bad = files[0];
@@ -126,6 +127,21 @@ sealed class FontSet : IDisposable
             _log.Warning($"font '{bad}' could not be loaded; {(files.Count > 0 ? "trying " + files[0] : "using raylib's built-in font")}");
         }
         return Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// Frees the CPU copy of every glyph raylib keeps beside the atlas: it only serves drawing text
+    /// into CPU images, and drawing and measuring use the atlas and the glyph metrics. The eleven
+    /// sizes a walk through the app leaves loaded held a few megabytes of them.
+    /// </summary>
+    static void DropGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     static float Spacing(Font f, float px) => f.Texture.Id == Raylib.GetFontDefault().Texture.Id ? px / 10f : 0f;

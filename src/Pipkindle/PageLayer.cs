@@ -21,9 +21,13 @@ namespace Pipkindle;
 ///   by that amount rounded to whole pixels (at most half a pixel behind, for the frames of the pan),
 ///   and drawn again at the exact place once the page stands still; moved by more than its margin, it
 ///   is drawn again at once;
-/// - any other change to an item of the layer (undo hides a mark, the trash, a colour, a zoom step, the
-///   window resized, another clear colour): the layer is dropped and the list drawn as it comes, and it
-///   is made again once a long enough run of items has stayed as it is;
+/// - every item of the layer scaled by the same amount about one point, and moved with it (the page
+///   camera zooms): while the zoom eases, the layer's picture is copied scaled (smoothed) to where its
+///   items now are, and drawn again exactly once the page stands still; when the scaled picture no
+///   longer covers the window (zooming out), it is drawn again at once at the zoom of that frame;
+/// - any other change to an item of the layer (undo hides a mark, the trash, a colour, the window
+///   resized, another clear colour): the layer is dropped and the list drawn as it comes, and it is
+///   made again once a long enough run of items has stayed as it is;
 /// - the GL context goes with the window and the renderer; a layer that cannot be made is not tried again.
 /// The margin is a third of the window's larger side, at most 512 pixels (a 1280x720 window has a
 /// 2132x1572 layer, 13 MB).
@@ -45,7 +49,13 @@ sealed class LayerPlan
     public int Width { get; private set; }
     public int Height { get; private set; }
     public bool Failed { get; private set; }
+    /// <summary>How much the layer's picture is scaled this frame (1 unless the page zooms); then the shift is where its origin goes, in window pixels.</summary>
+    public float Scale { get; private set; } = 1;
     Rgba _clear;
+    // each item's shape without its size, and its size (three vectors: a quad's sides from its first
+    // corner, or a mesh's transform's columns), for telling a zoom from other changes
+    ulong[] _free = new ulong[64], _cachedFree = new ulong[64];
+    Vector2[] _size = new Vector2[192], _cachedSize = new Vector2[192];
     // the layer's items as they were drawn into it (places in window pixels before any move)
     ulong[] _cachedShape = new ulong[64];
     Vector2[] _cachedPlace = new Vector2[64];
@@ -65,11 +75,13 @@ sealed class LayerPlan
     public LayerStep Decide(ReadOnlySpan<DrawItem> items, int width, int height, Rgba clear, out int count, out Vector2 shift)
     {
         int n = _n = items.Length;
-        Grow(ref _shape, n); Grow(ref _place, n); Grow(ref _age, n);
+        Grow(ref _shape, n); Grow(ref _place, n); Grow(ref _age, n); Grow(ref _free, n); Grow(ref _size, 3 * n);
         int cacheableEnd = n;
         for (int i = 0; i < n; i++)
         {
-            _shape[i] = Shape(items[i]);
+            _shape[i] = Shape(items[i], sized: true);
+            _free[i] = Shape(items[i], sized: false);
+            Size(items[i], _size.AsSpan(3 * i, 3));
             _place[i] = Place(items[i]);
             // text goes through the font atlas, which may change under it: never in the layer
             if (items[i].Kind == DrawKind.Text && cacheableEnd == n) cacheableEnd = i;
@@ -81,20 +93,32 @@ sealed class LayerPlan
         _stillFrames = matched > 0 && moved.LengthSquared() < Same * Same ? _stillFrames + 1 : 0;
 
         // is the layer still what the list starts with?
-        bool valid = false, exact = false;
+        bool valid = false, exact = false, scaled = false, uncovered = false;
         shift = default;
+        Scale = 1;
         if (Cached > 0)
         {
             Vector2 d = default;
-            valid = Cached <= n && width + 2 * Margin == Width && height + 2 * Margin == Height
-                && clear == _clear && Matching(_cachedShape, _cachedPlace, Cached, Cached, out d) == Cached;
+            bool same = Cached <= n && width + 2 * Margin == Width && height + 2 * Margin == Height && clear == _clear;
+            valid = same && Matching(_cachedShape, _cachedPlace, Cached, Cached, out d) == Cached;
             if (valid)
             {
                 shift = new Vector2(MathF.Round(d.X), MathF.Round(d.Y));
                 exact = (d - shift).LengthSquared() < Same * Same;
                 if (MathF.Abs(shift.X) > Margin || MathF.Abs(shift.Y) > Margin) valid = false;
             }
-            if (!valid) Cached = 0;
+            else if (same && Zoomed(Cached, out float s, out var o))
+            {
+                // the layer's window, scaled and moved as its items were, must still cover the window
+                if (o.X - s * Margin <= 0 && o.Y - s * Margin <= 0 && o.X + s * (width + Margin) >= width && o.Y + s * (height + Margin) >= height)
+                {
+                    scaled = true;
+                    Scale = s;
+                    shift = o;
+                }
+                else uncovered = true;
+            }
+            if (!valid && !scaled && !uncovered) Cached = 0;
         }
 
         // the run that has settled
@@ -114,26 +138,24 @@ sealed class LayerPlan
 
         var step = Cached > 0 ? LayerStep.Keep : LayerStep.None;
         count = Cached;
-        if (!Failed)
+        if (!Failed && (uncovered || (scaled && _stillFrames >= SettledFrames)))
+        {
+            // the same items (only their zoom differs), and any settled since, drawn afresh at this zoom
+            step = Remake(Math.Max(settled, Cached), width, height, clear, out count);
+            shift = Vector2.Zero;
+        }
+        else if (!Failed)
         {
             if (valid && exact && settled > Cached)
             {
                 step = LayerStep.Extend;
-                Grow(ref _cachedShape, settled); Grow(ref _cachedPlace, settled);
-                for (int i = Cached; i < settled; i++) { _cachedShape[i] = _shape[i]; _cachedPlace[i] = _place[i] - shift; }
+                Keep(Cached, settled, shift);
                 Cached = count = settled;
             }
-            else if ((valid && !exact && _stillFrames >= SettledFrames && settled >= Cached) || (!valid && settled > 0 && vertices >= LayerVertices))
+            else if ((valid && !exact && _stillFrames >= SettledFrames && settled >= Cached) || (!valid && !scaled && settled > 0 && vertices >= LayerVertices))
             {
-                step = LayerStep.Remake;
+                step = Remake(settled, width, height, clear, out count);
                 shift = Vector2.Zero;
-                Margin = MarginFor(width, height);
-                Width = width + 2 * Margin; Height = height + 2 * Margin;
-                _clear = clear;
-                Grow(ref _cachedShape, settled); Grow(ref _cachedPlace, settled);
-                Array.Copy(_shape, _cachedShape, settled);
-                Array.Copy(_place, _cachedPlace, settled);
-                Cached = count = settled;
             }
         }
 
@@ -144,6 +166,57 @@ sealed class LayerPlan
         _prevCount = n;
         return step;
     }
+
+    LayerStep Remake(int items, int width, int height, Rgba clear, out int count)
+    {
+        Scale = 1;
+        Margin = MarginFor(width, height);
+        Width = width + 2 * Margin; Height = height + 2 * Margin;
+        _clear = clear;
+        Keep(0, items, Vector2.Zero);
+        Cached = count = items;
+        return LayerStep.Remake;
+    }
+
+    // this frame's items [from, to) as the layer holds them (their places moved back by the layer's shift)
+    void Keep(int from, int to, Vector2 shift)
+    {
+        Grow(ref _cachedShape, to); Grow(ref _cachedPlace, to); Grow(ref _cachedFree, to); Grow(ref _cachedSize, 3 * to);
+        for (int i = from; i < to; i++)
+        {
+            _cachedShape[i] = _shape[i];
+            _cachedPlace[i] = _place[i] - shift;
+            _cachedFree[i] = _free[i];
+        }
+        Array.Copy(_size, 3 * from, _cachedSize, 3 * from, 3 * (to - from));
+    }
+
+    /// <summary>
+    /// Whether this frame's first count items are the layer's, all scaled by one amount s about one
+    /// point and moved with it: each is then at s times its place in the layer plus o.
+    /// </summary>
+    bool Zoomed(int count, out float s, out Vector2 o)
+    {
+        s = 0; o = default;
+        if (count > _n) return false;
+        for (int i = 0; i < 3 * count && s == 0; i++)
+        {
+            var was = _cachedSize[i];
+            if (was.LengthSquared() > 1) s = Vector2.Dot(_size[i], was) / was.LengthSquared();
+        }
+        if (!(s > 1e-3f) || !float.IsFinite(s)) return false;
+        o = _place[0] - s * _cachedPlace[0];
+        for (int i = 0; i < count; i++)
+        {
+            if (_free[i] != _cachedFree[i]) return false;
+            if (!Near(_place[i], s * _cachedPlace[i] + o)) return false;
+            for (int k = 3 * i; k < 3 * i + 3; k++) if (!Near(_size[k], s * _cachedSize[k])) return false;
+        }
+        return true;
+    }
+
+    // within a hundredth of a pixel (the camera's sums round differently at another zoom)
+    static bool Near(Vector2 a, Vector2 b) => (a - b).LengthSquared() < 1e-4f;
 
     /// <summary>The layer could not be made: no layer from now on.</summary>
     public void Fail() { Failed = true; Cached = 0; }
@@ -176,8 +249,8 @@ sealed class LayerPlan
     static ulong Bits(float f) => (ulong)BitConverter.SingleToUInt32Bits(f);
     static ulong Quantised(Vector2 v) => (ulong)(uint)(int)MathF.Round(v.X * 256) | (ulong)(uint)(int)MathF.Round(v.Y * 256) << 32;
 
-    /// <summary>Everything about an item but where it is.</summary>
-    static ulong Shape(in DrawItem it)
+    /// <summary>Everything about an item but where it is (and, unless sized, how large).</summary>
+    static ulong Shape(in DrawItem it, bool sized)
     {
         ulong h = Mix(0x243F6A8885A308D3UL, (ulong)it.Kind);
         if (it.Texture != null) { h = Mix(h, (ulong)it.Texture.Id); h = Mix(h, (ulong)it.Texture.Version); }
@@ -186,10 +259,13 @@ sealed class LayerPlan
         switch (it.Kind)
         {
             case DrawKind.Quad:
-                var p0 = new Vector2(it.P0.x, it.P0.y);
-                h = Mix(h, Quantised(new Vector2(it.P1.x, it.P1.y) - p0));
-                h = Mix(h, Quantised(new Vector2(it.P2.x, it.P2.y) - p0));
-                h = Mix(h, Quantised(new Vector2(it.P3.x, it.P3.y) - p0));
+                if (sized)
+                {
+                    var p0 = new Vector2(it.P0.x, it.P0.y);
+                    h = Mix(h, Quantised(new Vector2(it.P1.x, it.P1.y) - p0));
+                    h = Mix(h, Quantised(new Vector2(it.P2.x, it.P2.y) - p0));
+                    h = Mix(h, Quantised(new Vector2(it.P3.x, it.P3.y) - p0));
+                }
                 h = Mix(h, Bits(it.Uv0.x) | Bits(it.Uv0.y) << 32);
                 h = Mix(h, Bits(it.Uv1.x) | Bits(it.Uv1.y) << 32);
                 h = Mix(h, Bits(it.Uv2.x) | Bits(it.Uv2.y) << 32);
@@ -198,8 +274,11 @@ sealed class LayerPlan
             case DrawKind.Mesh:
                 if (it.Mesh != null) { h = Mix(h, (ulong)it.Mesh.Id); h = Mix(h, (ulong)(uint)it.Mesh.Version); h = Mix(h, (ulong)it.Mesh.Count); }
                 var t = it.Transform;
-                h = Mix(h, Bits(t.a) | Bits(t.b) << 32);
-                h = Mix(h, Bits(t.c) | Bits(t.d) << 32);
+                if (sized)
+                {
+                    h = Mix(h, Bits(t.a) | Bits(t.b) << 32);
+                    h = Mix(h, Bits(t.c) | Bits(t.d) << 32);
+                }
                 break;
             case DrawKind.Text:
                 h = Mix(h, (ulong)(uint)(it.Text?.GetHashCode() ?? 0));
@@ -207,6 +286,24 @@ sealed class LayerPlan
                 break;
         }
         return h;
+    }
+
+    /// <summary>An item's size: a quad's three sides from its first corner, a mesh's transform's columns.</summary>
+    static void Size(in DrawItem it, Span<Vector2> size)
+    {
+        if (it.Kind == DrawKind.Mesh)
+        {
+            size[0] = new Vector2(it.Transform.a, it.Transform.b);
+            size[1] = new Vector2(it.Transform.c, it.Transform.d);
+            size[2] = default;
+        }
+        else
+        {
+            var p0 = new Vector2(it.P0.x, it.P0.y);
+            size[0] = new Vector2(it.P1.x, it.P1.y) - p0;
+            size[1] = new Vector2(it.P2.x, it.P2.y) - p0;
+            size[2] = new Vector2(it.P3.x, it.P3.y) - p0;
+        }
     }
 
     static Vector2 Place(in DrawItem it) => it.Kind == DrawKind.Mesh ? new Vector2(it.Transform.tx, it.Transform.ty) : new Vector2(it.P0.x, it.P0.y);
@@ -229,7 +326,8 @@ sealed unsafe partial class RaylibRenderer
         if (step == LayerStep.Remake && !Remake(list, count)) return 0;
         if (step == LayerStep.Extend) Extend(list.Items, before, count, shift);
         if (_plan.Cached == 0) return 0;
-        Blit(list.Width, list.Height, shift);
+        if (_plan.Scale != 1) BlitScaled(_plan.Scale, shift);
+        else Blit(list.Width, list.Height, shift);
         return _plan.Cached;
     }
 
@@ -240,6 +338,7 @@ sealed unsafe partial class RaylibRenderer
         {
             if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
             _layer = Raylib.LoadRenderTexture(w, h);
+            _smooth = false;
             if (_layer.Id == 0 || _layer.Texture.Id == 0)
             {
                 _log.Warning($"a {w}x{h} layer could not be made on the GPU; full pages are drawn every frame");
@@ -273,6 +372,7 @@ sealed unsafe partial class RaylibRenderer
     /// <summary>Copies the window's part of the layer into the window as it is (colours and all, no blending).</summary>
     void Blit(int width, int height, Vector2 shift)
     {
+        Smooth(false);
         Rlgl.DrawRenderBatchActive();
         // the window's own alpha stays (opaque, as cleared): the layer's alpha is that of its blending
         Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
@@ -293,6 +393,41 @@ sealed unsafe partial class RaylibRenderer
         Raylib.EndBlendMode();
         Rlgl.SetTexture(0);
         _batchTex = 0;
+    }
+
+    /// <summary>Copies the whole layer scaled by s, its origin (the window's top left when it was drawn) at o, smoothed.</summary>
+    void BlitScaled(float s, Vector2 o)
+    {
+        Smooth(true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        float m = _plan.Margin;
+        float x0 = o.X - s * m, y0 = o.Y - s * m, x1 = o.X + s * (_plan.Width - m), y1 = o.Y + s * (_plan.Height - m);
+        Rlgl.SetTexture(_layer.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(_layer.Texture.Id);
+        FastRlgl.Color4ub(255, 255, 255, 255);
+        // the layer's rows are upside down (its first row is the bottom one)
+        FastRlgl.TexCoord2f(0, 1); FastRlgl.Vertex2f(x0, y0);
+        FastRlgl.TexCoord2f(0, 0); FastRlgl.Vertex2f(x0, y1);
+        FastRlgl.TexCoord2f(1, 0); FastRlgl.Vertex2f(x1, y1);
+        FastRlgl.TexCoord2f(1, 1); FastRlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Raylib.EndBlendMode();
+        Rlgl.SetTexture(0);
+        _batchTex = 0;
+    }
+
+    bool _smooth;
+
+    // the layer is copied pixel for pixel, unless scaled
+    void Smooth(bool on)
+    {
+        if (on == _smooth) return;
+        _smooth = on;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetTextureFilter(_layer.Texture, on ? TextureFilter.Bilinear : TextureFilter.Point);
     }
 
     const int GlZero = 0;

@@ -62,13 +62,19 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Uploads a texture now (between frames), so its first frame does not pay for it.</summary>
     public void Preload(EngineTexture texture) => _textures.Get(texture, _frame);
 
+    bool _trimSoon;
+
+    /// <summary>Frees at the next frame the textures whose pictures were collected (after a collection).</summary>
+    public void TrimSoon() => _trimSoon = true;
+
     public void Render(DrawList list)
     {
         _frame++;
         _fonts.Frame = _frame;
         // everything that may load or free a GPU texture happens before the batch starts
-        if (_frame % 120 == 0)
+        if (_frame % 120 == 0 || _trimSoon)
         {
+            _trimSoon = false;
             int freed = _textures.Trim(_frame, UnusedFrames);
             _fonts.Trim(UnusedFrames); _meshes.Trim(_frame); _batches.Trim(_frame);
             // the GL driver's copies of freed textures go back to the C heap, which keeps them unless asked
@@ -425,13 +431,19 @@ sealed class TextureCache : IDisposable
         return e.GlId;
     }
 
-    /// <summary>Frees textures not drawn for some frames, or whose engine texture is gone (call outside drawing).</summary>
+    /// <summary>
+    /// Frees textures not drawn for some frames, or whose engine texture is gone (call outside drawing).
+    /// A picture that let its pixels go keeps its GPU copy while it lives: that copy is all there is.
+    /// </summary>
     /// <returns>How many were freed.</returns>
     public int Trim(long frame, long unusedFrames)
     {
         List<int>? drop = null;
         foreach (var (k, e) in _entries)
-            if (frame - e.LastUsed > unusedFrames || !e.Texture.TryGetTarget(out _)) (drop ??= new()).Add(k);
+        {
+            bool alive = e.Texture.TryGetTarget(out var t);
+            if (!alive || (frame - e.LastUsed > unusedFrames && (t!.HasPixels || e.GlId == 0))) (drop ??= new()).Add(k);
+        }
         if (drop == null) return 0;
         foreach (var k in drop)
         {
@@ -439,6 +451,20 @@ sealed class TextureCache : IDisposable
             _entries.Remove(k);
         }
         return drop.Count;
+    }
+
+    /// <summary>
+    /// Lets go of the CPU pixels of every picture the GPU holds as it is and that can read them again
+    /// from its file (see <see cref="EngineTexture.ReleasePixels"/>): otherwise each one is in memory twice.
+    /// </summary>
+    /// <returns>The bytes let go.</returns>
+    public long ReleasePixels()
+    {
+        long bytes = 0;
+        foreach (var e in _entries.Values)
+            if (e.GlId != 0 && e.Texture.TryGetTarget(out var t) && e.Version == t.Version && t.ReleasePixels())
+                bytes += (long)t.Width * t.Height * 4;
+        return bytes;
     }
 
     public void Dispose()

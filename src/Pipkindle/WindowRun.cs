@@ -88,17 +88,18 @@ static class WindowRun
             return 2;
         }
         int exit = 0;
+        var settle = new MemorySettle(log, renderer);
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the app's back key
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
             SetIcon(Path.Combine(assets, "icon.png"), log);
             if (cl.Fullscreen || ParentSettings.Kiosk) Raylib.ToggleBorderlessWindowed();
-            // the pictures a scene change let go are freed then, in the background, not at some later frame
-            host.Scenes.Loaded += _ => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            // what a scene change let go is collected and given back once the new scene has settled
+            host.Scenes.Loaded += _ => settle.SceneLoaded();
             host.Start(scene);
             XConnectionLoss.OnLoss(host.Shutdown, log);
-            exit = Loop(cl, host, renderer, log, started, stop);
+            exit = Loop(cl, host, renderer, log, started, stop, settle);
         }
         finally
         {
@@ -110,7 +111,7 @@ static class WindowRun
         return exit;
     }
 
-    static int Loop(CommandLine cl, EngineHost host, RaylibRenderer renderer, Log log, Stopwatch started, StopSignals stop)
+    static int Loop(CommandLine cl, EngineHost host, RaylibRenderer renderer, Log log, Stopwatch started, StopSignals stop, MemorySettle settle)
     {
         using var times = OpenFrameTimes(cl.FrameTimes, log);
         var clock = Stopwatch.StartNew();
@@ -133,6 +134,8 @@ static class WindowRun
                 break;
             }
             host.Frame(dt);
+            // counted in this frame's time: the child sees it there
+            settle.AfterFrame();
 
             double end = clock.Elapsed.TotalSeconds;
             times?.WriteLine(((end - start) * 1000).ToString("0.000", CultureInfo.InvariantCulture));

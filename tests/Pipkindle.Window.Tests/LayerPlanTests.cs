@@ -16,6 +16,8 @@ public class LayerPlanTests
         public Vector2 Pan;
         public float Zoom = 72;
         public Vec2 Cursor = new(600, 300);
+        /// <summary>The sheet is under the page camera too (it zooms with the marks, about the window's centre).</summary>
+        public bool SheetZooms;
         public Page(int strokes) { for (int i = 0; i < strokes; i++) Strokes.Add(Stroke(grown: false)); }
 
         public static MeshBuffer Stroke(bool grown)
@@ -31,7 +33,10 @@ public class LayerPlanTests
         {
             var list = new DrawList { Width = W, Height = H, ClearColor = Rgba.White };
             var o = new Vec2(Pan.X, Pan.Y);
-            list.AddQuad(null, new Vec2(100, 100) + o, new Vec2(1100, 100) + o, new Vec2(1100, 650) + o, new Vec2(100, 650) + o,
+            var c = new Vec2(640, 360);
+            float k = SheetZooms ? Zoom / 72 : 1;
+            Vec2 At(float x, float y) => c + (new Vec2(x, y) - c) * k + o;
+            list.AddQuad(null, At(100, 100), At(1100, 100), At(1100, 650), At(100, 650),
                 new Vec2(0, 1), new Vec2(1, 1), new Vec2(1, 0), new Vec2(0, 0), Rgba.White, null, -1);
             foreach (var m in Strokes) list.AddMesh(m, new Affine2(Zoom, 0, 0, -Zoom, 640 + Pan.X, 360 + Pan.Y), null, Rgba.White, null, 1);
             list.AddQuad(null, Cursor, Cursor + new Vec2(40, 0), Cursor + new Vec2(40, 40), Cursor + new Vec2(0, 40),
@@ -120,5 +125,42 @@ public class LayerPlanTests
         var plan = new LayerPlan();
         var page = new Page(LayerPlan.LayerVertices / 600 - 1);
         for (int f = 0; f < 20; f++) Assert.Equal(LayerStep.None, Frame(plan, page).step);
+    }
+
+    [Fact]
+    public void While_the_camera_zooms_the_layer_is_copied_scaled_and_it_is_drawn_exactly_once_the_zoom_rests()
+    {
+        var plan = new LayerPlan();
+        var page = new Page(40) { SheetZooms = true };
+        for (int f = 0; f <= LayerPlan.SettledFrames; f++) Frame(plan, page);
+        Assert.Equal(41, plan.Cached);
+        foreach (float zoom in new[] { 76f, 83f, 90f })
+        {
+            page.Zoom = zoom;
+            var (step, count, shift) = Frame(plan, page);
+            float s = zoom / 72;
+            Assert.Equal((LayerStep.Keep, 41), (step, count));
+            Assert.Equal(s, plan.Scale, 4);
+            // scaled about the window's centre: the layer's origin goes where the centre's scaling takes it
+            Assert.Equal(640 * (1 - s), shift.X, 2);
+            Assert.Equal(360 * (1 - s), shift.Y, 2);
+        }
+        for (int f = 1; f < LayerPlan.SettledFrames; f++) Assert.Equal(LayerStep.Keep, Frame(plan, page).step);
+        Assert.Equal((LayerStep.Remake, 41, Vector2.Zero), Frame(plan, page));
+        Assert.Equal(1, plan.Scale);
+        Assert.Equal((LayerStep.Keep, 41, Vector2.Zero), Frame(plan, page));
+
+        // zoomed out so far that the scaled picture would leave the window's edges bare: drawn afresh at once
+        page.Zoom = 40;
+        Assert.Equal((LayerStep.Remake, 41, Vector2.Zero), Frame(plan, page));
+        page.Zoom = 38;
+        Assert.Equal(LayerStep.Keep, Frame(plan, page).step);
+        Assert.Equal(38f / 40, plan.Scale, 4);
+
+        // a zoom that comes with another change (a mark gone) is not a zoom: the layer is dropped
+        page.Zoom = 45;
+        page.Strokes.RemoveAt(10);
+        Assert.Equal(LayerStep.None, Frame(plan, page).step);
+        Assert.Equal(0, plan.Cached);
     }
 }

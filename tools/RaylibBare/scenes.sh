@@ -2,7 +2,8 @@
 # Scene-change stalls in the real window: starts the app at the splash (1280x720, 60 fps cap, Release
 # build) and walks a child's route with xdotool taps and Esc presses: menu, both pages, every mode,
 # a theme, the level page, a puzzle, the hub's activities and back. Prints every frame longer than
-# 33 ms with the scene loaded last, each scene's first frame and the resident memory at the end.
+# 33 ms with the scene loaded last, each scene's first frame and the resident memory at the end of
+# each round (the process's /proc smaps of each round stay in the output folder, as smaps.ROUND).
 #   tools/RaylibBare/scenes.sh [ROUNDS] [DISPLAY]
 # With a DISPLAY (":140") it uses that X server, else its own xvfb-run. PACE=0.5 halves every wait
 # (for long memory runs, where the frame times matter less).
@@ -40,6 +41,7 @@ run() {
     page2; tap 700 70 2; back                 # album 2
     tap -830 -410 1                           # back to the first page
     echo "round $r: rss $(awk '/VmRSS/{printf "%d MB", $2/1024}' /proc/$pid/status)" >>"$OUT/rss.txt"
+    cp /proc/$pid/smaps "$OUT/smaps.$r" 2>/dev/null || true   # where the memory is, per mapping
   done
   kill -TERM $pid; wait $pid || true
 }
