@@ -207,7 +207,15 @@ public class StorageTests
         h.Scenes.Register("one", host => Show(host, "one/a", "kept/c"));
         h.Scenes.Register("two", host => Show(host, "two/b"));
         h.Scenes.Register("both", host => Show(host, "one/a", "two/b"));
+        // a scene that asks for its picture in a Start, as the victory scene does for the finished picture
+        h.Scenes.Register("late", host => host.CreateObject("late").Add<ShowInStart>(s => s.Path = "two/b"));
         return h;
+    }
+
+    sealed class ShowInStart : Behaviour
+    {
+        public string Path = "";
+        public override void Start() => Obj.Add<SpriteRenderer>(r => r.Sprite = Host.Assets.LoadSprite(Path));
     }
 
     [Fact]
@@ -244,23 +252,25 @@ public class StorageTests
         Assert.Same(a, h.Assets.LoadSprite("one/a"));
     }
 
-    [Fact]
-    public void Pictures_decoded_ahead_are_the_ones_the_scene_then_gets()
+    [Theory]
+    [InlineData("two")]
+    [InlineData("late")]
+    public void Pictures_decoded_ahead_are_the_ones_the_scene_then_gets(string next)
     {
         using var dir = new TempDir();
         var h = PictureScenes(dir);
         h.Assets.DecodesAhead = true;
-        h.Assets.ScenePictures = scene => scene == "two" ? new[] { "two/b", "missing/x" } : Array.Empty<string>();
+        h.Assets.ScenePictures = scene => scene == next ? new[] { "two/b", "missing/x" } : Array.Empty<string>();
         h.Start("one");
         h.Step();
-        h.Scenes.Expect("two");
+        h.Scenes.Expect(next);
         Assert.True(SpinWait.SpinUntil(() => !h.Assets.DecodingAhead, 5000));
         var ahead = h.Assets.NextDecodedAhead();
         Assert.NotNull(ahead);
         Assert.Null(h.Assets.NextDecodedAhead());
-        h.Scenes.Load("two");
+        h.Scenes.Load(next);
         h.Step(2);
-        Assert.Equal("two", h.Scenes.ActiveScene);
+        Assert.Equal(next, h.Scenes.ActiveScene);
         Assert.Same(ahead, h.Assets.LoadTexture("two/b"));
     }
 

@@ -171,13 +171,20 @@ public sealed class AssetStore
         _sceneName = name;
     }
 
+    /// <summary>Called by the scene loader once a scene is built; the store settles after the scene's first Starts.</summary>
+    internal void EndSceneBuild() => _settleAfterStarts = true;
+    bool _settleAfterStarts;
+
     /// <summary>
-    /// Called by the scene loader once a scene is built: the pictures no scene since the previous
-    /// one has asked for are no longer held (the kept folders' stay), and decodes started for it
-    /// that it did not use are dropped.
+    /// Called by the host once a newly built scene's first Starts have run (they ask for pictures too,
+    /// the victory scene its finished picture): the pictures no scene since the previous one has asked
+    /// for are no longer held (the kept folders' stay), and decodes started for it that it did not use
+    /// are dropped.
     /// </summary>
-    internal void EndSceneBuild()
+    internal void SceneStarted()
     {
+        if (!_settleAfterStarts) return;
+        _settleAfterStarts = false;
         foreach (var (path, h) in _textures) if (h.Scene < _scene && !Kept(path)) h.Release();
         foreach (var (path, h) in _sprites) if (h.Scene < _scene && !Kept(path)) h.Release();
         _ahead.Clear();
