@@ -7,6 +7,7 @@ namespace Pipkindle;
 static class AppScenes
 {
     public const string ParentAreaCheck = "ParentAreaCheck";
+    public const string VictoryCheck = "VictoryCheck";
 
     public static void Install(EngineHost host)
     {
@@ -15,6 +16,14 @@ static class AppScenes
         if (!host.Scenes.Exists(RenderTestScene.AudioName)) host.Scenes.Register(RenderTestScene.AudioName, RenderTestScene.BuildAudio);
         // the menu with the parent area open, for screenshots of it (the command line is a grown-up's)
         if (!host.Scenes.Exists(ParentAreaCheck)) host.Scenes.Register(ParentAreaCheck, h => { MenuScene.Build(h); h.CreateObject("Open").Add<OpenParentArea>(); });
+        // the puzzle page of the command line's puzzle, left for the victory scene once its board is laid
+        // out, as a finished puzzle leaves it (without the star: nothing was solved), to time that change
+        if (!host.Scenes.Exists(VictoryCheck)) host.Scenes.Register(VictoryCheck, h =>
+        {
+            if (Tessellon.Config.sharedConfig.GameMode == GameMode.CakeMode) CakePageScene.Build(h);
+            else GamePageScene.Build(h);
+            h.CreateObject("Finish").Add<LeaveForVictory>();
+        });
     }
 
     /// <summary>What to say about a scene name that is not there: every name there is, in order.</summary>
@@ -26,4 +35,16 @@ static class AppScenes
 sealed class OpenParentArea : Behaviour
 {
     public override void Start() => Pipkindle.Game.Shell.ParentArea.Show(Host);
+}
+
+/// <summary>Goes to the victory scene a while after the page opened (its board is built at 0.1 s, the tray at 0.2 s).</summary>
+sealed class LeaveForVictory : Behaviour
+{
+    public override void Start() => StartRoutine(Leave());
+
+    System.Collections.IEnumerator Leave()
+    {
+        yield return new WaitForSeconds(2f);
+        Scenes.Load(VectoryScene.Name);
+    }
 }

@@ -8,14 +8,14 @@ namespace Pipkindle;
 /// The TTF fonts at the pixel sizes in use. Glyphs are rasterised at a size from a ladder of steps
 /// of about 12%, the smallest at or above the size asked for, so a drawn glyph is never scaled down
 /// by more than that and text stays crisp; measuring uses the very same font and scale as drawing.
-/// Fonts hold the codepoints seen so far (Latin-1 to begin with) and are rebuilt when new ones appear.
+/// Fonts hold the codepoints seen so far (ASCII and a few marks to begin with) and are rebuilt when new ones appear.
 /// </summary>
-sealed class FontSet : IDisposable
+sealed unsafe class FontSet : IDisposable
 {
     public static readonly int[] Ladder =
         { 8, 9, 10, 11, 12, 13, 14, 16, 18, 20, 22, 24, 27, 30, 33, 36, 40, 44, 48, 53, 58, 64, 71, 78, 86, 95, 104, 114, 126, 138, 152, 168, 184, 202, 222, 244, 268 };
 
-    /// <summary>Codepoints beyond Latin-1 that are rasterised at most (CJK text belongs in logs, not on screen).</summary>
+    /// <summary>Codepoints beyond the first set that are rasterised at most (CJK text belongs in logs, not on screen).</summary>
     public const int MaxExtraCodepoints = 512;
 
     public const string BoldFile = "fonts/Fredoka-Bold.ttf", RegularFile = "fonts/Fredoka-Regular.ttf";
@@ -41,9 +41,12 @@ sealed class FontSet : IDisposable
         _bold = Candidates(log, "bold", Path.Combine(assetsRoot, BoldFile), DejaVuDir + "DejaVuSans-Bold.ttf");
         _regular = Candidates(log, "regular", Path.Combine(assetsRoot, RegularFile), DejaVuDir + "DejaVuSans.ttf");
         if (_regular.Count == 0) _regular.AddRange(_bold);
+        // printable ASCII and the marks the app's texts use: every other character (an accented
+        // letter in a picture's name) is added when first seen, one rebuild of the sizes in use;
+        // all of Latin-1 from the start made every atlas about twice as large (8 MB instead of 4
+        // for the eleven sizes a walk through the app leaves loaded)
         for (int c = 32; c < 127; c++) Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) Add(c);
-        foreach (int c in "‘’“”–—…€•×÷") Add(c);
+        foreach (int c in "\u00A0©®°·‘’“”–—…€•×÷") Add(c);
         _baseCount = _codepoints.Count;
         if (_bold.Count == 0) log.Warning("no TTF font found; text uses raylib's built-in font");
     }
@@ -118,6 +121,7 @@ sealed class FontSet : IDisposable
             if (Raylib.IsFontValid(font) && font.Texture.Id != 0 && font.Texture.Id != builtIn)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                DropGlyphImages(font);
                 return font;
             }
             var bad = files[0];
@@ -126,6 +130,21 @@ sealed class FontSet : IDisposable
             _log.Warning($"font '{bad}' could not be loaded; {(files.Count > 0 ? "trying " + files[0] : "using raylib's built-in font")}");
         }
         return Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// Frees the CPU copy of every glyph raylib keeps beside the atlas: it only serves drawing text
+    /// into CPU images, and drawing and measuring use the atlas and the glyph metrics. The eleven
+    /// sizes a walk through the app leaves loaded held a few megabytes of them.
+    /// </summary>
+    static void DropGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     static float Spacing(Font f, float px) => f.Texture.Id == Raylib.GetFontDefault().Texture.Id ? px / 10f : 0f;

@@ -15,12 +15,23 @@ sealed class RaylibInput : IInputSource, IDisposable
     readonly MouseTouch _touch = new();
     readonly Log _log;
     X11ButtonPresses? _system;
-    bool _systemTried;
+    bool _systemTried, _polled;
     readonly KeyTracker _keys = new();
     readonly HashSet<KeyboardKey> _queued = new();
     bool _lastBack;
 
     public RaylibInput(Log log) { _log = log; }
+
+    /// <summary>
+    /// Opens the system's own count of presses, for quick clicks (a second X connection, some
+    /// milliseconds): the start-up thread calls this while the window opens, else the first poll does.
+    /// </summary>
+    public void OpenQuickPresses()
+    {
+        if (_systemTried) return;
+        _systemTried = true;
+        _system = X11ButtonPresses.TryOpen(_log);
+    }
 
     public void Dispose() => _system?.Dispose();
 
@@ -33,9 +44,12 @@ sealed class RaylibInput : IInputSource, IDisposable
         var m = Raylib.GetMousePosition();
         var pos = ScreenSpace.FromWindow(m.X, m.Y, h);
         s.MousePosition = pos;
-        // the window exists by the first poll: the system's own count of presses, for quick clicks
-        if (!_systemTried) { _systemTried = true; _system = X11ButtonPresses.TryOpen(_log); }
+        bool first = !_polled;
+        _polled = true;
+        OpenQuickPresses();
         _system?.Drain();
+        // presses counted while the window was still opening were not made on it
+        if (first && _system != null) Array.Clear(_system.Presses);
         bool over = Raylib.IsCursorOnScreen();
         for (int b = 0; b < 3; b++)
         {

@@ -431,13 +431,19 @@ sealed class TextureCache : IDisposable
         return e.GlId;
     }
 
-    /// <summary>Frees textures not drawn for some frames, or whose engine texture is gone (call outside drawing).</summary>
+    /// <summary>
+    /// Frees textures not drawn for some frames, or whose engine texture is gone (call outside drawing).
+    /// A picture that let its pixels go keeps its GPU copy while it lives: that copy is all there is.
+    /// </summary>
     /// <returns>How many were freed.</returns>
     public int Trim(long frame, long unusedFrames)
     {
         List<int>? drop = null;
         foreach (var (k, e) in _entries)
-            if (frame - e.LastUsed > unusedFrames || !e.Texture.TryGetTarget(out _)) (drop ??= new()).Add(k);
+        {
+            bool alive = e.Texture.TryGetTarget(out var t);
+            if (!alive || (frame - e.LastUsed > unusedFrames && (t!.HasPixels || e.GlId == 0))) (drop ??= new()).Add(k);
+        }
         if (drop == null) return 0;
         foreach (var k in drop)
         {
@@ -445,6 +451,20 @@ sealed class TextureCache : IDisposable
             _entries.Remove(k);
         }
         return drop.Count;
+    }
+
+    /// <summary>
+    /// Lets go of the CPU pixels of every picture the GPU holds as it is and that can read them again
+    /// from its file (see <see cref="EngineTexture.ReleasePixels"/>): otherwise each one is in memory twice.
+    /// </summary>
+    /// <returns>The bytes let go.</returns>
+    public long ReleasePixels()
+    {
+        long bytes = 0;
+        foreach (var e in _entries.Values)
+            if (e.GlId != 0 && e.Texture.TryGetTarget(out var t) && e.Version == t.Version && t.ReleasePixels())
+                bytes += (long)t.Width * t.Height * 4;
+        return bytes;
     }
 
     public void Dispose()

@@ -42,6 +42,7 @@ static class WindowRun
             var stop = new StopSignals();
             string assets = AssetFolder.Locate(log);
             var input = new RaylibInput(log);
+            input.OpenQuickPresses();
             var renderer = new RaylibRenderer(assets, log, mainThread);
             var sound = opening.GetAwaiter().GetResult();
             var h = new EngineHost(new HostOptions

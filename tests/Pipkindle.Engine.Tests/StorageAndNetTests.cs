@@ -207,7 +207,15 @@ public class StorageTests
         h.Scenes.Register("one", host => Show(host, "one/a", "kept/c"));
         h.Scenes.Register("two", host => Show(host, "two/b"));
         h.Scenes.Register("both", host => Show(host, "one/a", "two/b"));
+        // a scene that asks for its picture in a Start, as the victory scene does for the finished picture
+        h.Scenes.Register("late", host => host.CreateObject("late").Add<ShowInStart>(s => s.Path = "two/b"));
         return h;
+    }
+
+    sealed class ShowInStart : Behaviour
+    {
+        public string Path = "";
+        public override void Start() => Obj.Add<SpriteRenderer>(r => r.Sprite = Host.Assets.LoadSprite(Path));
     }
 
     [Fact]
@@ -244,24 +252,95 @@ public class StorageTests
         Assert.Same(a, h.Assets.LoadSprite("one/a"));
     }
 
-    [Fact]
-    public void Pictures_decoded_ahead_are_the_ones_the_scene_then_gets()
+    [Theory]
+    [InlineData("two")]
+    [InlineData("late")]
+    public void Pictures_decoded_ahead_are_the_ones_the_scene_then_gets(string next)
     {
         using var dir = new TempDir();
         var h = PictureScenes(dir);
         h.Assets.DecodesAhead = true;
-        h.Assets.ScenePictures = scene => scene == "two" ? new[] { "two/b", "missing/x" } : Array.Empty<string>();
+        h.Assets.ScenePictures = scene => scene == next ? new[] { "two/b", "missing/x" } : Array.Empty<string>();
         h.Start("one");
         h.Step();
-        h.Scenes.Expect("two");
+        h.Scenes.Expect(next);
         Assert.True(SpinWait.SpinUntil(() => !h.Assets.DecodingAhead, 5000));
         var ahead = h.Assets.NextDecodedAhead();
         Assert.NotNull(ahead);
         Assert.Null(h.Assets.NextDecodedAhead());
-        h.Scenes.Load("two");
+        h.Scenes.Load(next);
         h.Step(2);
-        Assert.Equal("two", h.Scenes.ActiveScene);
+        Assert.Equal(next, h.Scenes.ActiveScene);
         Assert.Same(ahead, h.Assets.LoadTexture("two/b"));
+    }
+
+    [Fact]
+    public void A_picture_from_a_file_lets_its_pixels_go_and_a_later_reader_gets_them_from_the_file_for_good()
+    {
+        using var dir = new TempDir();
+        var h = PictureScenes(dir);
+        h.Start("one");
+        h.Step();
+        var t = h.Assets.LoadTexture("one/a")!;
+        Assert.True(t.ReleasePixels());
+        Assert.False(t.HasPixels);
+        Assert.Equal(new Rgba32(10, 20, 30), t.GetPixel32(1, 1));
+        Assert.False(t.ReleasePixels());
+        Assert.True(t.HasPixels);
+    }
+
+    [Theory]
+    [InlineData("made in memory")]
+    [InlineData("changed and applied")]
+    [InlineData("not handed to a scene")]
+    public void Pictures_their_file_would_not_give_back_as_they_are_keep_their_pixels(string kind)
+    {
+        using var dir = new TempDir();
+        var h = PictureScenes(dir);
+        h.Start("one");
+        h.Step();
+        var t = kind switch
+        {
+            "made in memory" => new Texture2D(2, 2),
+            "not handed to a scene" => Texture2D.Decode(File.ReadAllBytes(Path.Combine(dir.Path, "one/a.png"))),
+            _ => h.Assets.LoadTexture("one/a")!,
+        };
+        if (kind == "changed and applied") { t.SetPixel32(0, 0, new Rgba32(1, 2, 3)); t.Apply(); }
+        Assert.False(t.ReleasePixels());
+        Assert.Equal(kind == "changed and applied" ? new Rgba32(1, 2, 3) : t.GetPixel32(1, 1), t.GetPixel32(0, 0));
+    }
+
+    [Fact]
+    public void A_picture_whose_file_is_gone_when_its_pixels_are_read_again_reads_as_transparent_with_a_warning()
+    {
+        using var dir = new TempDir();
+        var h = PictureScenes(dir);
+        h.Start("one");
+        h.Step();
+        var t = h.Assets.LoadTexture("one/a")!;
+        Assert.True(t.ReleasePixels());
+        File.Delete(Path.Combine(dir.Path, "one/a.png"));
+        Assert.Equal(default, t.GetPixel32(1, 1));
+        Assert.Equal(4, t.Pixels.Length);
+        Assert.Equal(1, h.Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_shown_picture_that_let_its_pixels_go_gets_them_back_ahead_of_a_scene_expected_to_ask_for_it()
+    {
+        using var dir = new TempDir();
+        var h = PictureScenes(dir);
+        h.Assets.DecodesAhead = true;
+        h.Assets.ScenePictures = scene => scene == "two" ? new[] { "two/b" } : Array.Empty<string>();
+        h.Start("both");
+        h.Step();
+        var b = h.Assets.LoadTexture("two/b")!;
+        Assert.True(b.ReleasePixels());
+        h.Scenes.Expect("two");
+        Assert.True(SpinWait.SpinUntil(() => !h.Assets.DecodingAhead, 5000));
+        Assert.True(b.HasPixels);
+        // given back for the scene, not for good: once the GPU holds it again they may go again
+        Assert.True(b.ReleasePixels());
     }
 
     [Fact]

@@ -79,6 +79,28 @@ public class TextureCacheTests
         Assert.Empty(gpu.Live);
     }
 
+    [Fact]
+    public void Uploaded_pictures_that_can_read_their_file_again_let_their_pixels_go_and_keep_their_gpu_copy()
+    {
+        var gpu = new FakeGpu();
+        var cache = new TextureCache(new Log { ToStderr = false }, gpu);
+        static Texture2D FromFile() { var t = new Texture2D(2, 3); t.ReadFrom(_ => new Rgba32[6]); return t; }
+        var uploaded = FromFile();
+        var notUploaded = FromFile();
+        var made = Picture();
+        cache.Get(uploaded, 1);
+        cache.Get(made, 1);
+        Assert.Equal(2 * 3 * 4, cache.ReleasePixels());
+        Assert.False(uploaded.HasPixels);
+        Assert.True(notUploaded.HasPixels);
+        Assert.True(made.HasPixels);
+        // unused for long: the picture with its pixels is freed, the other's GPU copy is all there is
+        cache.Trim(700, 600);
+        Assert.Single(gpu.Live);
+        Assert.Equal(1, cache.Count);
+        GC.KeepAlive(uploaded);
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void UploadThrowaway(TextureCache cache) => cache.Get(Picture(), 1);
 }

@@ -187,6 +187,7 @@ public class EngineHost
         UIEvents.Dispatch();
         // 4-5. Start, Update
         World.RunStarts();
+        Assets.SceneStarted();
         World.RunUpdates(late: false);
         // 6. background work handed back, routines and delayed calls
         Background.Deliver();

@@ -15,19 +15,70 @@ public sealed class Texture2D
     public readonly int Id = Interlocked.Increment(ref _nextId);
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Rows from the bottom up, Width × Height pixels.</summary>
-    public readonly Rgba32[] Pixels;
+    /// <summary>
+    /// Rows from the bottom up, Width × Height pixels. A picture read from a file may have let go of
+    /// them once the GPU holds its copy (<see cref="ReleasePixels"/>); reading them then decodes the
+    /// file again, and they are kept from then on.
+    /// </summary>
+    public Rgba32[] Pixels => _pixels ?? Reread(keep: true);
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
     public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
     public string Name { get; set; } = "";
     /// <summary>Bumped by Apply; the backend uploads when it differs from what it holds.</summary>
     public int Version { get; private set; } = 1;
 
+    Rgba32[]? _pixels;
+    // decodes the picture's file again (set by the asset store; told whether a reader came unexpected)
+    Func<bool, Rgba32[]?>? _reread;
+    // read while let go: something reads these pixels after the GPU upload, so they stay
+    bool _kept;
+    readonly object _gate = new();
+
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
         Width = width; Height = height;
-        Pixels = new Rgba32[width * height];
+        _pixels = new Rgba32[width * height];
+    }
+
+    /// <summary>
+    /// Says how to decode the pixels again (from the picture's file), which lets <see cref="ReleasePixels"/>
+    /// free them; <paramref name="reread"/> is told whether a reader came unexpected (true) or the
+    /// pixels were asked back ahead of a scene that reads them (false), and returns null when it fails.
+    /// </summary>
+    public void ReadFrom(Func<bool, Rgba32[]?> reread) { lock (_gate) _reread ??= reread; }
+
+    /// <summary>Whether the pixels are in memory now.</summary>
+    public bool HasPixels => _pixels != null;
+
+    /// <summary>
+    /// Frees the pixels of a picture read from a file and never changed (Apply never called, never
+    /// read back after an earlier release); the GPU's copy is then what draws it. False when they stay.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        lock (_gate)
+        {
+            if (_pixels == null || _reread == null || _kept || Version != 1) return false;
+            _pixels = null;
+            return true;
+        }
+    }
+
+    /// <summary>Decodes the pixels again if they were let go, without keeping them for good (a scene about to read them).</summary>
+    public void RestorePixels() { if (_pixels == null) Reread(keep: false); }
+
+    Rgba32[] Reread(bool keep)
+    {
+        lock (_gate)
+        {
+            if (keep) _kept = true;
+            if (_pixels != null) return _pixels;
+            var px = _reread!(keep);
+            // a file changed or gone since: the picture reads as transparent rather than failing
+            _pixels = px != null && px.Length == Width * Height ? px : new Rgba32[Width * Height];
+            return _pixels;
+        }
     }
 
     public Rgba GetPixel(int x, int y) => Pixels[Clampi(y, Height) * Width + Clampi(x, Width)].ToRgba();

@@ -53,6 +53,7 @@ public sealed class AssetStore
     readonly Dictionary<string, HashSet<string>> _usedBy = new();
     readonly Dictionary<string, Task<Texture2D?>> _ahead = new();
     readonly List<Texture2D> _aheadReady = new();
+    readonly List<Task> _restoring = new();
     int _scene;
     string _sceneName = "";
 
@@ -115,7 +116,16 @@ public sealed class AssetStore
         }
         _textures[path] = new Held<Texture2D> { Strong = t, Scene = _scene };
         Used(path);
+        // handed to a scene: once it has been built and the GPU holds the picture, the pixels may go
+        if (PictureFile(path) is { } file) t.ReadFrom(unexpected => Reread(path, file, unexpected));
         return t;
+    }
+
+    string? PictureFile(string path)
+    {
+        foreach (var ext in new[] { ".png", ".jpg" })
+            if (FilePath(path, ext) is { } f && File.Exists(f)) return f;
+        return null;
     }
 
     Texture2D? DecodeFile(string path)
@@ -128,6 +138,14 @@ public sealed class AssetStore
             catch (Exception e) { _log.Warning($"picture '{path}' could not be decoded: {e.Message}"); }
         }
         return null;
+    }
+
+    Rgba32[]? Reread(string path, string file, bool unexpected)
+    {
+        // each of these is a decode on the thread that reads: it should be rare, and worth knowing of
+        if (unexpected) _log.Info($"picture '{path}' is read after its pixels were let go: decoded again and kept");
+        try { return PictureFiles.Decode(file, path).Pixels; }
+        catch (Exception e) { _log.Warning($"picture '{path}' could not be decoded again: {e.Message}"); return null; }
     }
 
     /// <summary>The whole picture as a sprite with a centred pivot at 100 pixels per unit.</summary>
@@ -153,33 +171,44 @@ public sealed class AssetStore
         _sceneName = name;
     }
 
+    /// <summary>Called by the scene loader once a scene is built; the store settles after the scene's first Starts.</summary>
+    internal void EndSceneBuild() => _settleAfterStarts = true;
+    bool _settleAfterStarts;
+
     /// <summary>
-    /// Called by the scene loader once a scene is built: the pictures no scene since the previous
-    /// one has asked for are no longer held (the kept folders' stay), and decodes started for it
-    /// that it did not use are dropped.
+    /// Called by the host once a newly built scene's first Starts have run (they ask for pictures too,
+    /// the victory scene its finished picture): the pictures no scene since the previous one has asked
+    /// for are no longer held (the kept folders' stay), and decodes started for it that it did not use
+    /// are dropped.
     /// </summary>
-    internal void EndSceneBuild()
+    internal void SceneStarted()
     {
+        if (!_settleAfterStarts) return;
+        _settleAfterStarts = false;
         foreach (var (path, h) in _textures) if (h.Scene < _scene && !Kept(path)) h.Release();
         foreach (var (path, h) in _sprites) if (h.Scene < _scene && !Kept(path)) h.Release();
         _ahead.Clear();
         _aheadReady.Clear();
+        _restoring.Clear();
     }
 
     /// <summary>
     /// Starts decoding, on worker threads, the pictures a scene about to be loaded will ask for (what
     /// it asked for on its last visit, or what <see cref="ScenePictures"/> expects), while the scene
-    /// before it still runs. Pictures already in memory are held until that scene is built.
+    /// before it still runs. Pictures already in memory are held until that scene is built, and those
+    /// of them that let their pixels go get them back (a puzzle cuts the picture its level page showed).
     /// </summary>
     public void DecodeAheadFor(string scene)
     {
         if (!DecodesAhead) return;
         IEnumerable<string> paths = _usedBy.TryGetValue(scene, out var used) ? used.ToList() : Array.Empty<string>();
-        if (used == null && ScenePictures != null)
+        IEnumerable<string> expected = Array.Empty<string>();
+        if (ScenePictures != null)
         {
-            try { paths = ScenePictures(scene).ToList(); }
+            try { expected = ScenePictures(scene).ToList(); }
             catch (Exception e) { _log.Warning($"the pictures of scene '{scene}' could not be listed: {e.Message}"); }
         }
+        if (used == null) paths = expected;
         foreach (var path in paths)
         {
             if (_textures.TryGetValue(path, out var held) && held.Target is { } alive) { held.Strong = alive; held.Scene = _scene; continue; }
@@ -188,6 +217,13 @@ public sealed class AssetStore
             // being decoded waits for that decode (LoadTexture) instead of starting a second one
             _ahead[path] = Task.Run(() => DecodeFile(path));
         }
+        // what the scene asked for last time may not be what it reads now (another level's picture)
+        foreach (var path in paths.Union(expected))
+            if (_textures.TryGetValue(path, out var held) && held.Target is { HasPixels: false } alive)
+            {
+                held.Strong = alive; held.Scene = _scene;
+                _restoring.Add(Task.Run(alive.RestorePixels));
+            }
     }
 
     /// <summary>True while a decode started ahead is still running.</summary>
@@ -196,6 +232,7 @@ public sealed class AssetStore
         get
         {
             foreach (var t in _ahead.Values) if (!t.IsCompleted) return true;
+            foreach (var t in _restoring) if (!t.IsCompleted) return true;
             return false;
         }
     }

@@ -52,7 +52,10 @@ public static class ScenePictures
                 list.AddRange(new[] { "picture/Select1", "picture/Select2", "picture/Select3", "picture/cream1", "picture/cream2", "picture/cream3" });
                 if (level is CBLevel cake && cake.PrefabPath != "") list.AddRange(a.PicturesIn(cake.PrefabPath));
                 break;
-            case VectoryScene.Name: list.AddRange(Common); list.AddRange(a.PicturesIn("ui/victory")); if (pic != null) list.Add(pic); break;
+            case VectoryScene.Name:
+                list.AddRange(Common); list.AddRange(a.PicturesIn("ui/victory")); if (pic != null) list.Add(pic);
+                if (Tessellon.Config.sharedConfig.GameMode == GameMode.CakeMode) list.Add("ui/cake/background");
+                break;
             case FreeDrawScene.Name: list.AddRange(a.PicturesIn("ui/draw")); list.AddRange(new[] { "ui/common/dialog", "ui/common/yes", "ui/common/no" }); break;
             case PianoScene.Name: list.AddRange(a.PicturesIn("ui/piano")); break;
             case GlyphwanderScene.Name: list.AddRange(Common); list.AddRange(a.PicturesIn("ui/letters")); list.Add("ui/draw/stamp1"); break;

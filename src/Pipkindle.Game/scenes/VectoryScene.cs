@@ -24,17 +24,20 @@ public static class VectoryScene
             u.SortingOrder = -100;
             u.RaycastTarget = false;
         });
-        // shown in cake mode only
-        var background = host.CreateObject("background");
-        var cakeBack = Pictures.Or(host, "ui/cake/background", () => Pictures.Sky(Rgba.FromHex("#FFD6E8"), Rgba.FromHex("#FFF4D6")));
-        background.Add<UIImage>(u =>
+        // the cake room behind the cake just made, in cake mode only (its picture is not even read otherwise)
+        bool cake = Tessellon.Config.sharedConfig.GameMode == GameMode.CakeMode;
+        if (cake)
         {
-            u.Sprite = cakeBack;
-            u.Size = Pictures.Covering(cakeBack, 2 * halfW + 4, 1084);
-            u.SortingOrder = -99;
-            u.RaycastTarget = false;
-            u.Enabled = false;
-        });
+            var cakeBack = Pictures.Or(host, "ui/cake/background", () => Pictures.Sky(Rgba.FromHex("#FFD6E8"), Rgba.FromHex("#FFF4D6")));
+            host.CreateObject("background").Add<UIImage>(u =>
+            {
+                u.Sprite = cakeBack;
+                u.Size = Pictures.Covering(cakeBack, 2 * halfW + 4, 1084);
+                u.SortingOrder = -99;
+                u.RaycastTarget = false;
+                u.Enabled = false;
+            });
+        }
 
         var ui = host.CreateObject("Canvas");
         ui.Add<Canvas>(c => c.Mode = CanvasMode.Overlay);
@@ -42,7 +45,6 @@ public static class VectoryScene
         // rockets fly behind the picture frame, never over the child's picture
         var rockets = host.CreateObject("Rockets", ui);
         // the cake room's bunting hangs along the top: there the cheer and the picture sit lower, clear of it
-        bool cake = Tessellon.Config.sharedConfig.GameMode == GameMode.CakeMode;
         float cheerY = cake ? 350 : 420, frameY = cake ? -76 : -40;
         var bg = host.CreateObject("bg", ui);
         bg.Add<RectLayout>(r => { r.SizeDelta = new Vec2(760, 760); r.AnchoredPosition = new Vec2(0, frameY); });
