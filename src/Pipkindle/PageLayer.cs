@@ -30,6 +30,10 @@ namespace Pipkindle;
 /// - any other change to an item of the layer (undo hides a mark, the trash, a colour, the window
 ///   resized, another clear colour): the layer is dropped and the list drawn as it comes, and it is
 ///   made again once a long enough run of items has stayed as it is;
+/// - when nothing in the list is as it was a frame ago (a page opened full, a zoom that came with a
+///   change, another window size), a long run is drawn into the layer at once (with
+///   <see cref="DrawsNewPagesAtOnce"/>): that costs what drawing it into the window would, and the next
+///   frames copy it instead of drawing it again while they wait for the page to settle;
 /// - the GL context goes with the window and the renderer; a layer that cannot be made is not tried again.
 /// The margin is a third of the window's larger side, at most 512 pixels (a 1280x720 window has a
 /// 2132x1572 layer, 13 MB).
@@ -53,6 +57,8 @@ sealed class LayerPlan
     public bool Failed { get; private set; }
     /// <summary>How many of the last marks are left out of the layer and drawn every frame (undo of them costs nothing more).</summary>
     public int TopMarks { get; init; }
+    /// <summary>A long run of items none of which were there a frame ago is drawn into the layer at once, rather than once it has settled.</summary>
+    public bool DrawsNewPagesAtOnce { get; init; }
     /// <summary>How much the layer's picture is scaled this frame (1 unless the page zooms); then the shift is where its origin goes, in window pixels.</summary>
     public float Scale { get; private set; } = 1;
     Rgba _clear;
@@ -126,27 +132,7 @@ sealed class LayerPlan
         }
 
         // the run that has settled
-        int settled = 0;
-        long vertices = 0;
-        while (settled < cacheableEnd)
-        {
-            ref readonly var it = ref items[settled];
-            int need = it.Kind == DrawKind.Mesh && it.Mesh != null && it.Mesh.StableCount > 0 ? SettledGrowingFrames : SettledFrames;
-            if (_age[settled] < need) break;
-            vertices += it.Kind == DrawKind.Mesh ? it.Mesh?.Count ?? 0 : 4;
-            settled++;
-        }
-        // the run ends with a mesh: pictures above the last stroke (the cursor, a stamp just placed) are
-        // cheap to draw and may well move next, which would cost the whole layer
-        while (settled > 0 && items[settled - 1].Kind != DrawKind.Mesh) settled--;
-        // the last marks (their items share a sorting order: a stroke and its drips) stay above the
-        // layer, so that undo takes them away without the layer being drawn again
-        for (int marks = 0; marks < TopMarks && settled > 0; marks++)
-        {
-            int order = items[settled - 1].SortingOrder;
-            while (settled > 0 && items[settled - 1].SortingOrder == order) settled--;
-            while (settled > 0 && items[settled - 1].Kind != DrawKind.Mesh) settled--;
-        }
+        int settled = Run(items, cacheableEnd, aged: true, out long vertices);
 
         var step = Cached > 0 ? LayerStep.Keep : LayerStep.None;
         count = Cached;
@@ -169,6 +155,14 @@ sealed class LayerPlan
                 step = Remake(settled, width, height, clear, out count);
                 shift = Vector2.Zero;
             }
+            else if (DrawsNewPagesAtOnce && !valid && !scaled && matched == 0 && Run(items, cacheableEnd, aged: false, out long all) is > 0 and int run && all >= LayerVertices)
+            {
+                // nothing is as it was a frame ago (a new scene, a zoom without a layer, another window
+                // size): drawing the run into the layer costs as much as drawing it into the window, and
+                // the frames after this one need not draw it again
+                step = Remake(run, width, height, clear, out count);
+                shift = Vector2.Zero;
+            }
         }
 
         // this frame becomes the previous one
@@ -177,6 +171,36 @@ sealed class LayerPlan
         (_prevAge, _age) = (_age, _prevAge);
         _prevCount = n;
         return step;
+    }
+
+    /// <summary>
+    /// The end of the leading run of items that may go into the layer (those that have stayed as they are
+    /// long enough, if aged), and the vertices it holds.
+    /// </summary>
+    int Run(ReadOnlySpan<DrawItem> items, int cacheableEnd, bool aged, out long vertices)
+    {
+        int settled = 0;
+        vertices = 0;
+        while (settled < cacheableEnd)
+        {
+            ref readonly var it = ref items[settled];
+            int need = it.Kind == DrawKind.Mesh && it.Mesh != null && it.Mesh.StableCount > 0 ? SettledGrowingFrames : SettledFrames;
+            if (aged && _age[settled] < need) break;
+            vertices += it.Kind == DrawKind.Mesh ? it.Mesh?.Count ?? 0 : 4;
+            settled++;
+        }
+        // the run ends with a mesh: pictures above the last stroke (the cursor, a stamp just placed) are
+        // cheap to draw and may well move next, which would cost the whole layer
+        while (settled > 0 && items[settled - 1].Kind != DrawKind.Mesh) settled--;
+        // the last marks (their items share a sorting order: a stroke and its drips) stay above the
+        // layer, so that undo takes them away without the layer being drawn again
+        for (int marks = 0; marks < TopMarks && settled > 0; marks++)
+        {
+            int order = items[settled - 1].SortingOrder;
+            while (settled > 0 && items[settled - 1].SortingOrder == order) settled--;
+            while (settled > 0 && items[settled - 1].Kind != DrawKind.Mesh) settled--;
+        }
+        return settled;
     }
 
     LayerStep Remake(int items, int width, int height, Rgba clear, out int count)
@@ -323,7 +347,7 @@ sealed class LayerPlan
 
 sealed unsafe partial class RaylibRenderer
 {
-    readonly LayerPlan _plan = new() { TopMarks = 2 };
+    readonly LayerPlan _plan = new() { TopMarks = 2, DrawsNewPagesAtOnce = true };
     RenderTexture2D _layer;
 
     public LayerPlan Layer => _plan;
