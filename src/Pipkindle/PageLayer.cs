@@ -16,7 +16,9 @@ namespace Pipkindle;
 /// - a new item directly after the layer (a finished mark above all others) that has stayed as it is
 ///   for a few frames, or a second for a stroke that grew (it may be a stroke the child has paused), is
 ///   drawn into the layer on top of what is there; the layer always ends with a stroke, so that the
-///   pictures above the last one (the cursor) are never in it;
+///   pictures above the last one (the cursor) are never in it; the last marks (<see cref="TopMarks"/>)
+///   stay above it, drawn every frame, so undoing them leaves the layer as it is (each new mark lets
+///   the one that many below it into the layer);
 /// - every item of the layer moved by the same amount (the page camera pans): the layer is copied moved
 ///   by that amount rounded to whole pixels (at most half a pixel behind, for the frames of the pan),
 ///   and drawn again at the exact place once the page stands still; moved by more than its margin, it
@@ -49,6 +51,8 @@ sealed class LayerPlan
     public int Width { get; private set; }
     public int Height { get; private set; }
     public bool Failed { get; private set; }
+    /// <summary>How many of the last marks are left out of the layer and drawn every frame (undo of them costs nothing more).</summary>
+    public int TopMarks { get; init; }
     /// <summary>How much the layer's picture is scaled this frame (1 unless the page zooms); then the shift is where its origin goes, in window pixels.</summary>
     public float Scale { get; private set; } = 1;
     Rgba _clear;
@@ -135,6 +139,14 @@ sealed class LayerPlan
         // the run ends with a mesh: pictures above the last stroke (the cursor, a stamp just placed) are
         // cheap to draw and may well move next, which would cost the whole layer
         while (settled > 0 && items[settled - 1].Kind != DrawKind.Mesh) settled--;
+        // the last marks (their items share a sorting order: a stroke and its drips) stay above the
+        // layer, so that undo takes them away without the layer being drawn again
+        for (int marks = 0; marks < TopMarks && settled > 0; marks++)
+        {
+            int order = items[settled - 1].SortingOrder;
+            while (settled > 0 && items[settled - 1].SortingOrder == order) settled--;
+            while (settled > 0 && items[settled - 1].Kind != DrawKind.Mesh) settled--;
+        }
 
         var step = Cached > 0 ? LayerStep.Keep : LayerStep.None;
         count = Cached;
@@ -311,7 +323,7 @@ sealed class LayerPlan
 
 sealed unsafe partial class RaylibRenderer
 {
-    readonly LayerPlan _plan = new();
+    readonly LayerPlan _plan = new() { TopMarks = 2 };
     RenderTexture2D _layer;
 
     public LayerPlan Layer => _plan;

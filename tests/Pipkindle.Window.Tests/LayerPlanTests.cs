@@ -18,6 +18,9 @@ public class LayerPlanTests
         public Vec2 Cursor = new(600, 300);
         /// <summary>The sheet is under the page camera too (it zooms with the marks, about the window's centre).</summary>
         public bool SheetZooms;
+        /// <summary>Each stroke has a sorting order of its own (as marks have on the drawing page), the last one a drip beside it.</summary>
+        public bool Marks;
+        public readonly MeshBuffer Drip = Stroke(grown: false);
         public Page(int strokes) { for (int i = 0; i < strokes; i++) Strokes.Add(Stroke(grown: false)); }
 
         public static MeshBuffer Stroke(bool grown)
@@ -38,7 +41,9 @@ public class LayerPlanTests
             Vec2 At(float x, float y) => c + (new Vec2(x, y) - c) * k + o;
             list.AddQuad(null, At(100, 100), At(1100, 100), At(1100, 650), At(100, 650),
                 new Vec2(0, 1), new Vec2(1, 1), new Vec2(1, 0), new Vec2(0, 0), Rgba.White, null, -1);
-            foreach (var m in Strokes) list.AddMesh(m, new Affine2(Zoom, 0, 0, -Zoom, 640 + Pan.X, 360 + Pan.Y), null, Rgba.White, null, 1);
+            var t = new Affine2(Zoom, 0, 0, -Zoom, 640 + Pan.X, 360 + Pan.Y);
+            for (int i = 0; i < Strokes.Count; i++) list.AddMesh(Strokes[i], t, null, Rgba.White, null, Marks ? i + 1 : 1);
+            if (Marks && Strokes.Count > 0) list.AddMesh(Drip, t, null, Rgba.White, null, Strokes.Count);
             list.AddQuad(null, Cursor, Cursor + new Vec2(40, 0), Cursor + new Vec2(40, 40), Cursor + new Vec2(0, 40),
                 new Vec2(0, 1), new Vec2(1, 1), new Vec2(1, 0), new Vec2(0, 0), Rgba.White, null, 32001);
             list.AddText("Oh no!", new Vec2(10, 10), 40, Rgba.Black, true, null, -1);
@@ -162,5 +167,34 @@ public class LayerPlanTests
         page.Strokes.RemoveAt(10);
         Assert.Equal(LayerStep.None, Frame(plan, page).step);
         Assert.Equal(0, plan.Cached);
+    }
+
+    [Fact]
+    public void The_last_marks_stay_above_the_layer_so_undoing_them_draws_nothing_again()
+    {
+        var plan = new LayerPlan { TopMarks = 2 };
+        var page = new Page(40) { Marks = true };
+        for (int f = 0; f <= LayerPlan.SettledFrames; f++) Frame(plan, page);
+        // the sheet and the strokes but the last two (the last one with its drip)
+        Assert.Equal(39, plan.Cached);
+        var undone = new Stack<MeshBuffer>();
+        for (int k = 0; k < 2; k++)
+        {
+            undone.Push(page.Strokes[^1]);
+            page.Strokes.RemoveAt(page.Strokes.Count - 1);
+            for (int f = 0; f <= LayerPlan.SettledFrames; f++) Assert.Equal((LayerStep.Keep, 39), (Frame(plan, page).step, plan.Cached));
+        }
+        // redo: the marks come back above the layer
+        page.Strokes.Add(undone.Pop());
+        for (int f = 0; f <= LayerPlan.SettledFrames; f++) Assert.Equal((LayerStep.Keep, 39), (Frame(plan, page).step, plan.Cached));
+        page.Strokes.Add(undone.Pop());
+        for (int f = 0; f < LayerPlan.SettledFrames; f++) Assert.Equal((LayerStep.Keep, 39), (Frame(plan, page).step, plan.Cached));
+        // a new mark lets the one two below it into the layer
+        page.Strokes.Add(Page.Stroke(grown: false));
+        for (int f = 0; f < LayerPlan.SettledFrames; f++) Assert.Equal(LayerStep.Keep, Frame(plan, page).step);
+        Assert.Equal((LayerStep.Extend, 40, Vector2.Zero), Frame(plan, page));
+        // undoing more than that reaches into the layer: it is drawn again without the mark
+        for (int k = 0; k < 3; k++) page.Strokes.RemoveAt(page.Strokes.Count - 1);
+        Assert.Equal((LayerStep.Remake, 37, Vector2.Zero), Frame(plan, page));
     }
 }
