@@ -21,8 +21,10 @@ namespace Pipkindle;
 ///   the one that many below it into the layer);
 /// - every item of the layer moved by the same amount (the page camera pans): the layer is copied moved
 ///   by that amount rounded to whole pixels (at most half a pixel behind, for the frames of the pan),
-///   and drawn again at the exact place once the page stands still; moved by more than its margin, it
-///   is drawn again at once;
+///   and drawn again at the exact place once the page stands still; past half its margin, the next
+///   layer is drawn a part a frame into a second picture where the page then was, and takes over once
+///   whole (so a long pan never waits for the whole page to be drawn); moved by more than its margin,
+///   it is drawn again at once;
 /// - every item of the layer scaled by the same amount about one point, and moved with it (the page
 ///   camera zooms): while the zoom eases, the layer's picture is copied scaled (smoothed) to where its
 ///   items now are, and drawn again exactly once the page stands still; when the scaled picture no
@@ -36,7 +38,7 @@ namespace Pipkindle;
 ///   frames copy it instead of drawing it again while they wait for the page to settle;
 /// - the GL context goes with the window and the renderer; a layer that cannot be made is not tried again.
 /// The margin is a third of the window's larger side, at most 512 pixels (a 1280x720 window has a
-/// 2132x1572 layer, 13 MB).
+/// 2132x1572 layer, 13 MB; 26 MB while a next one is drawn).
 /// Only a run holding much to draw is worth a layer; lighter scenes are drawn as they come.
 /// </summary>
 /// <remarks>This part decides from the draw list alone (no GPU here, so it can be tested); the renderer does it.</remarks>
@@ -57,6 +59,16 @@ sealed class LayerPlan
     public bool Failed { get; private set; }
     /// <summary>How many of the last marks are left out of the layer and drawn every frame (undo of them costs nothing more).</summary>
     public int TopMarks { get; init; }
+    /// <summary>Items [NextFrom, NextTo) are drawn into the next layer this frame, moved by NextShift (window pixels); when NextDone it takes the layer's place before the copy.</summary>
+    public int NextFrom { get; private set; }
+    public int NextTo { get; private set; }
+    public Vector2 NextShift { get; private set; }
+    public bool NextDone { get; private set; }
+    /// <summary>Vertices drawn into the next layer a frame, at most (and one item more).</summary>
+    public const int NextVertices = 100_000;
+    bool _nextOn;
+    int _nextDrawn;
+    Vector2[] _nextPlace = new Vector2[64];
     /// <summary>A long run of items none of which were there a frame ago is drawn into the layer at once, rather than once it has settled.</summary>
     public bool DrawsNewPagesAtOnce { get; init; }
     /// <summary>How much the layer's picture is scaled this frame (1 unless the page zooms); then the shift is where its origin goes, in window pixels.</summary>
@@ -106,6 +118,8 @@ sealed class LayerPlan
         bool valid = false, exact = false, scaled = false, uncovered = false;
         shift = default;
         Scale = 1;
+        NextFrom = NextTo = 0;
+        NextDone = false;
         if (Cached > 0)
         {
             Vector2 d = default;
@@ -165,12 +179,45 @@ sealed class LayerPlan
             }
         }
 
+        if (step == LayerStep.Keep && valid) NextPart(items, ref shift);
+        else _nextOn = false;
+
         // this frame becomes the previous one
         (_prevShape, _shape) = (_shape, _prevShape);
         (_prevPlace, _place) = (_place, _prevPlace);
         (_prevAge, _age) = (_age, _prevAge);
         _prevCount = n;
         return step;
+    }
+
+    /// <summary>
+    /// While the page pans on past half the margin, the next layer is drawn a part a frame, centred where
+    /// the page was when it began (its parts moved back there), and takes the layer's place once whole;
+    /// a pan that reaches the margin first, or any other change, leaves it.
+    /// </summary>
+    void NextPart(ReadOnlySpan<DrawItem> items, ref Vector2 shift)
+    {
+        if (!_nextOn)
+        {
+            if (MathF.Abs(shift.X) * 2 <= Margin && MathF.Abs(shift.Y) * 2 <= Margin) return;
+            _nextOn = true;
+            _nextDrawn = 0;
+            Grow(ref _nextPlace, Cached);
+            Array.Copy(_place, _nextPlace, Cached);
+        }
+        int to = _nextDrawn;
+        long vertices = 0;
+        while (to < Cached && vertices < NextVertices) vertices += items[to++].Kind == DrawKind.Mesh ? items[to - 1].Mesh?.Count ?? 0 : 4;
+        NextFrom = _nextDrawn;
+        NextTo = _nextDrawn = to;
+        NextShift = _nextPlace[0] - _place[0];
+        if (to < Cached) return;
+        // whole: the layer from now on, its items where they were when it began
+        _nextOn = false;
+        NextDone = true;
+        Array.Copy(_nextPlace, _cachedPlace, Cached);
+        var d = _place[0] - _cachedPlace[0];
+        shift = new Vector2(MathF.Round(d.X), MathF.Round(d.Y));
     }
 
     /// <summary>
@@ -255,10 +302,10 @@ sealed class LayerPlan
     static bool Near(Vector2 a, Vector2 b) => (a - b).LengthSquared() < 1e-4f;
 
     /// <summary>The layer could not be made: no layer from now on.</summary>
-    public void Fail() { Failed = true; Cached = 0; }
+    public void Fail() { Failed = true; Cached = 0; _nextOn = false; }
 
     /// <summary>The layer's picture is gone (freed): it is made again when the page allows.</summary>
-    public void Drop() => Cached = 0;
+    public void Drop() { Cached = 0; _nextOn = false; }
 
     // the length of the leading run of this frame's items that have the given shapes at the given places
     // moved by one common amount (taken from the first item)
@@ -361,6 +408,18 @@ sealed unsafe partial class RaylibRenderer
         var step = _plan.Decide(list.Items, list.Width, list.Height, list.ClearColor, out int count, out var shift);
         if (step == LayerStep.Remake && !Remake(list, count)) return 0;
         if (step == LayerStep.Extend) Extend(list.Items, before, count, shift);
+        if (_plan.NextTo > _plan.NextFrom && !DrawNext(list, _plan.NextFrom, _plan.NextTo, _plan.NextShift))
+        {
+            // no room for a second picture: the layer is drawn afresh when the page allows
+            _plan.Drop();
+            return 0;
+        }
+        if (_plan.NextDone)
+        {
+            (_layer, _next) = (_next, _layer);
+            _smooth = true;
+            Smooth(false);
+        }
         if (_plan.Cached == 0) return 0;
         if (_plan.Scale != 1) BlitScaled(_plan.Scale, shift);
         else Blit(list.Width, list.Height, shift);
@@ -403,6 +462,28 @@ sealed unsafe partial class RaylibRenderer
         DrawItems(items, from, to);
         _shift = Vector2.Zero;
         Raylib.EndTextureMode();
+    }
+
+    RenderTexture2D _next;
+
+    /// <summary>Draws items [from, to) into the next layer, moved back by shift to where they were when it began.</summary>
+    bool DrawNext(DrawList list, int from, int to, Vector2 shift)
+    {
+        int w = _plan.Width, h = _plan.Height;
+        if (_next.Id == 0 || _next.Texture.Width != w || _next.Texture.Height != h)
+        {
+            if (_next.Id != 0) Raylib.UnloadRenderTexture(_next);
+            _next = Raylib.LoadRenderTexture(w, h);
+            if (_next.Id == 0 || _next.Texture.Id == 0) { _next = default; return false; }
+        }
+        Raylib.BeginTextureMode(_next);
+        Rlgl.DisableBackfaceCulling();
+        if (from == 0) Raylib.ClearBackground(ToColor(list.ClearColor));
+        _shift = new Vector2(_plan.Margin, _plan.Margin) + shift;
+        DrawItems(list.Items, from, to);
+        _shift = Vector2.Zero;
+        Raylib.EndTextureMode();
+        return true;
     }
 
     /// <summary>Copies the window's part of the layer into the window as it is (colours and all, no blending).</summary>
@@ -471,7 +552,8 @@ sealed unsafe partial class RaylibRenderer
     void DisposeLayer()
     {
         if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
-        _layer = default;
+        if (_next.Id != 0) Raylib.UnloadRenderTexture(_next);
+        _layer = _next = default;
         _plan.Drop();
     }
 }

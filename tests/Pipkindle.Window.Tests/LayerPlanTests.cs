@@ -217,4 +217,40 @@ public class LayerPlanTests
         var light = new LayerPlan { DrawsNewPagesAtOnce = true };
         Assert.Equal(LayerStep.None, Frame(light, new Page(LayerPlan.LayerVertices / 600 - 1)).step);
     }
+
+    [Fact]
+    public void A_long_pan_draws_the_next_layer_a_part_a_frame_and_moves_over_to_it_before_the_margin_runs_out()
+    {
+        var plan = new LayerPlan();
+        var page = new Page(400);
+        for (int f = 0; f <= LayerPlan.SettledFrames; f++) Frame(plan, page);
+        Assert.Equal(401, plan.Cached);
+        int margin = LayerPlan.MarginFor(W, H), drawn = 0, swaps = 0;
+        Vector2 began = default;
+        for (int f = 1; f <= 30; f++)
+        {
+            page.Pan = new Vector2(25.25f * f, 0);
+            var (step, count, shift) = Frame(plan, page);
+            Assert.Equal((LayerStep.Keep, 401), (step, count));
+            Assert.InRange(MathF.Abs(shift.X), 0, margin);
+            if (plan.NextTo > plan.NextFrom)
+            {
+                // the parts follow one another, each moved back to where the page was when the first was drawn
+                if (plan.NextFrom == 0) began = page.Pan;
+                Assert.Equal(drawn, plan.NextFrom);
+                drawn = plan.NextTo;
+                Assert.Equal(began.X - page.Pan.X, plan.NextShift.X, 3);
+                Assert.True(plan.NextTo - plan.NextFrom < 401, "the next layer is drawn over several frames");
+            }
+            if (plan.NextDone)
+            {
+                swaps++;
+                Assert.Equal(401, drawn);
+                drawn = 0;
+                // from now on the layer is the one made where the page was when its first part was drawn
+                Assert.Equal(MathF.Round(page.Pan.X - began.X), shift.X);
+            }
+        }
+        Assert.True(swaps >= 2, $"{swaps} moves to a next layer over a pan of {25.25f * 30} pixels");
+    }
 }
