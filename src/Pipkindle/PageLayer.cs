@@ -416,7 +416,10 @@ sealed unsafe partial class RaylibRenderer
         }
         if (_plan.NextDone)
         {
-            (_layer, _next) = (_next, _layer);
+            // the old picture is let go: a page at rest holds one
+            Raylib.UnloadRenderTexture(_layer);
+            _layer = _next;
+            _next = default;
             _smooth = true;
             Smooth(false);
         }
