@@ -21,13 +21,15 @@ namespace Pipkindle;
 ///   the one that many below it into the layer);
 /// - every item of the layer moved by the same amount (the page camera pans): the layer is copied moved
 ///   by that amount rounded to whole pixels (at most half a pixel behind, for the frames of the pan),
-///   and drawn again at the exact place once the page stands still; past half its margin, the next
+///   and drawn again at the exact place once the page stands still (in parts, as below, when it holds
+///   much); past half its margin, the next
 ///   layer is drawn a part a frame into a second picture where the page then was, and takes over once
 ///   whole (so a long pan never waits for the whole page to be drawn); moved by more than its margin,
 ///   it is drawn again at once;
 /// - every item of the layer scaled by the same amount about one point, and moved with it (the page
 ///   camera zooms): while the zoom eases, the layer's picture is copied scaled (smoothed) to where its
-///   items now are, and drawn again exactly once the page stands still; when the scaled picture no
+///   items now are, and drawn again exactly once the page stands still (in parts when it holds much,
+///   the scaled picture shown meanwhile); when the scaled picture no
 ///   longer covers the window (zooming out), it is drawn again at once at the zoom of that frame;
 /// - any other change to an item of the layer (undo hides a mark, the trash, a colour, the window
 ///   resized, another clear colour): the layer is dropped and the list drawn as it comes, and it is
@@ -66,7 +68,7 @@ sealed class LayerPlan
     public bool NextDone { get; private set; }
     /// <summary>Vertices drawn into the next layer a frame, at most (and one item more).</summary>
     public const int NextVertices = 100_000;
-    bool _nextOn;
+    bool _nextOn, _nextZoom;
     int _nextDrawn;
     Vector2[] _nextPlace = new Vector2[64];
     /// <summary>A long run of items none of which were there a frame ago is drawn into the layer at once, rather than once it has settled.</summary>
@@ -150,7 +152,11 @@ sealed class LayerPlan
 
         var step = Cached > 0 ? LayerStep.Keep : LayerStep.None;
         count = Cached;
-        if (!Failed && (uncovered || (scaled && _stillFrames >= SettledFrames)))
+        // the page stands still again after a pan, the layer a fraction of a pixel off
+        bool resting = valid && !exact && _stillFrames >= SettledFrames && settled >= Cached;
+        // the zoom has come to rest: the layer is drawn again at it (in parts when it holds much)
+        bool zoomRest = scaled && _stillFrames >= SettledFrames;
+        if (!Failed && (uncovered || (zoomRest && !InParts(items))))
         {
             // the same items (only their zoom differs), and any settled since, drawn afresh at this zoom
             step = Remake(Math.Max(settled, Cached), width, height, clear, out count);
@@ -164,7 +170,7 @@ sealed class LayerPlan
                 Keep(Cached, settled, shift);
                 Cached = count = settled;
             }
-            else if ((valid && !exact && _stillFrames >= SettledFrames && settled >= Cached) || (!valid && !scaled && settled > 0 && vertices >= LayerVertices))
+            else if ((resting && !InParts(items)) || (!valid && !scaled && settled > 0 && vertices >= LayerVertices))
             {
                 step = Remake(settled, width, height, clear, out count);
                 shift = Vector2.Zero;
@@ -179,8 +185,9 @@ sealed class LayerPlan
             }
         }
 
-        if (step == LayerStep.Keep && valid) NextPart(items, ref shift);
-        else _nextOn = false;
+        if (step == LayerStep.Keep && valid && !_nextZoom) NextPart(items, ref shift, resting, zoom: false);
+        else if (step == LayerStep.Keep && zoomRest && !Failed && (_nextZoom || !_nextOn)) NextPart(items, ref shift, true, zoom: true);
+        else _nextOn = _nextZoom = false;
 
         // this frame becomes the previous one
         (_prevShape, _shape) = (_shape, _prevShape);
@@ -191,16 +198,18 @@ sealed class LayerPlan
     }
 
     /// <summary>
-    /// While the page pans on past half the margin, the next layer is drawn a part a frame, centred where
-    /// the page was when it began (its parts moved back there), and takes the layer's place once whole;
-    /// a pan that reaches the margin first, or any other change, leaves it.
+    /// While the page pans on past half the margin, or once it stands still again a fraction of a pixel
+    /// off, the next layer is drawn a part a frame, centred where the page was when it began (its parts
+    /// moved back there), and takes the layer's place once whole; a pan that reaches the margin first,
+    /// or any other change, leaves it.
     /// </summary>
-    void NextPart(ReadOnlySpan<DrawItem> items, ref Vector2 shift)
+    void NextPart(ReadOnlySpan<DrawItem> items, ref Vector2 shift, bool resting, bool zoom)
     {
         if (!_nextOn)
         {
-            if (MathF.Abs(shift.X) * 2 <= Margin && MathF.Abs(shift.Y) * 2 <= Margin) return;
+            if (!resting && MathF.Abs(shift.X) * 2 <= Margin && MathF.Abs(shift.Y) * 2 <= Margin) return;
             _nextOn = true;
+            _nextZoom = zoom;
             _nextDrawn = 0;
             Grow(ref _nextPlace, Cached);
             Array.Copy(_place, _nextPlace, Cached);
@@ -213,11 +222,27 @@ sealed class LayerPlan
         NextShift = _nextPlace[0] - _place[0];
         if (to < Cached) return;
         // whole: the layer from now on, its items where they were when it began
-        _nextOn = false;
+        _nextOn = _nextZoom = false;
         NextDone = true;
+        if (zoom)
+        {
+            // drawn at this zoom, the page standing still all along: its items as they are now
+            Keep(0, Cached, Vector2.Zero);
+            Scale = 1;
+            shift = Vector2.Zero;
+            return;
+        }
         Array.Copy(_nextPlace, _cachedPlace, Cached);
         var d = _place[0] - _cachedPlace[0];
         shift = new Vector2(MathF.Round(d.X), MathF.Round(d.Y));
+    }
+
+    // a layer too large to draw in one frame without a stall (more than a part) is drawn again in parts
+    bool InParts(ReadOnlySpan<DrawItem> items)
+    {
+        long vertices = 0;
+        for (int i = 0; i < Cached && vertices <= NextVertices; i++) vertices += items[i].Kind == DrawKind.Mesh ? items[i].Mesh?.Count ?? 0 : 4;
+        return vertices > NextVertices;
     }
 
     /// <summary>
@@ -302,10 +327,10 @@ sealed class LayerPlan
     static bool Near(Vector2 a, Vector2 b) => (a - b).LengthSquared() < 1e-4f;
 
     /// <summary>The layer could not be made: no layer from now on.</summary>
-    public void Fail() { Failed = true; Cached = 0; _nextOn = false; }
+    public void Fail() { Failed = true; Cached = 0; _nextOn = _nextZoom = false; }
 
     /// <summary>The layer's picture is gone (freed): it is made again when the page allows.</summary>
-    public void Drop() { Cached = 0; _nextOn = false; }
+    public void Drop() { Cached = 0; _nextOn = _nextZoom = false; }
 
     // the length of the leading run of this frame's items that have the given shapes at the given places
     // moved by one common amount (taken from the first item)

@@ -253,4 +253,51 @@ public class LayerPlanTests
         }
         Assert.True(swaps >= 2, $"{swaps} moves to a next layer over a pan of {25.25f * 30} pixels");
     }
+
+    [Fact]
+    public void A_large_layer_left_a_fraction_of_a_pixel_off_by_a_pan_is_drawn_again_in_parts_once_the_page_stands_still()
+    {
+        var plan = new LayerPlan();
+        var page = new Page(400);
+        for (int f = 0; f <= LayerPlan.SettledFrames; f++) Frame(plan, page);
+        page.Pan = new Vector2(10.4f, -3.6f);
+        Assert.Equal((LayerStep.Keep, 401, new Vector2(10, -4)), Frame(plan, page));
+        for (int f = 1; f < LayerPlan.SettledFrames; f++) Assert.Equal(401, Frame(plan, page).count);
+        int parts = 0;
+        for (int f = 0; f < 20 && !plan.NextDone; f++)
+        {
+            var (step, count, _) = Frame(plan, page);
+            Assert.Equal((LayerStep.Keep, 401), (step, count));
+            Assert.Equal(Vector2.Zero, plan.NextShift);
+            parts++;
+        }
+        Assert.True(plan.NextDone);
+        Assert.True(parts > 1, "drawn over several frames");
+        // from then on the layer is where the page is
+        Assert.Equal((LayerStep.Keep, 401, Vector2.Zero), Frame(plan, page));
+        Assert.Equal(0, plan.NextTo);
+    }
+
+    [Fact]
+    public void A_large_layer_is_drawn_again_in_parts_at_the_zoom_it_comes_to_rest_at_the_scaled_picture_shown_meanwhile()
+    {
+        var plan = new LayerPlan();
+        var page = new Page(400) { SheetZooms = true };
+        for (int f = 0; f <= LayerPlan.SettledFrames; f++) Frame(plan, page);
+        page.Zoom = 80;
+        for (int f = 0; f < LayerPlan.SettledFrames; f++) Assert.Equal(LayerStep.Keep, Frame(plan, page).step);
+        int parts = 0;
+        while (!plan.NextDone && parts < 20)
+        {
+            var (step, count, _) = Frame(plan, page);
+            Assert.Equal((LayerStep.Keep, 401), (step, count));
+            if (!plan.NextDone) Assert.Equal(80f / 72, plan.Scale, 4);
+            parts++;
+        }
+        Assert.True(plan.NextDone);
+        Assert.True(parts > 1, "drawn over several frames");
+        Assert.Equal(1, plan.Scale);
+        Assert.Equal((LayerStep.Keep, 401, Vector2.Zero), Frame(plan, page));
+        Assert.Equal(1, plan.Scale);
+    }
 }
