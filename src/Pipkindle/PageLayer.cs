@@ -16,11 +16,15 @@ namespace Pipkindle;
 /// - a new item directly after the layer (a finished mark above all others) that has stayed as it is
 ///   for a few frames, or a second for a stroke that grew (it may be a stroke the child has paused), is
 ///   drawn into the layer on top of what is there; the layer always ends with a stroke, so that the
-///   pictures above the last one (the cursor) are never in it;
+///   pictures above the last one (the cursor) are never in it; the last marks (<see cref="TopMarks"/>)
+///   stay above it, drawn every frame, so undoing them leaves the layer as it is (each new mark lets
+///   the one that many below it into the layer);
 /// - every item of the layer moved by the same amount (the page camera pans): the layer is copied moved
 ///   by that amount rounded to whole pixels (at most half a pixel behind, for the frames of the pan),
-///   and drawn again at the exact place once the page stands still; moved by more than its margin, it
-///   is drawn again at once;
+///   and drawn again at the exact place once the page stands still; past half its margin, the next
+///   layer is drawn a part a frame into a second picture where the page then was, and takes over once
+///   whole (so a long pan never waits for the whole page to be drawn); moved by more than its margin,
+///   it is drawn again at once;
 /// - every item of the layer scaled by the same amount about one point, and moved with it (the page
 ///   camera zooms): while the zoom eases, the layer's picture is copied scaled (smoothed) to where its
 ///   items now are, and drawn again exactly once the page stands still; when the scaled picture no
@@ -28,9 +32,13 @@ namespace Pipkindle;
 /// - any other change to an item of the layer (undo hides a mark, the trash, a colour, the window
 ///   resized, another clear colour): the layer is dropped and the list drawn as it comes, and it is
 ///   made again once a long enough run of items has stayed as it is;
+/// - when nothing in the list is as it was a frame ago (a page opened full, a zoom that came with a
+///   change, another window size), a long run is drawn into the layer at once (with
+///   <see cref="DrawsNewPagesAtOnce"/>): that costs what drawing it into the window would, and the next
+///   frames copy it instead of drawing it again while they wait for the page to settle;
 /// - the GL context goes with the window and the renderer; a layer that cannot be made is not tried again.
 /// The margin is a third of the window's larger side, at most 512 pixels (a 1280x720 window has a
-/// 2132x1572 layer, 13 MB).
+/// 2132x1572 layer, 13 MB; 26 MB while a next one is drawn).
 /// Only a run holding much to draw is worth a layer; lighter scenes are drawn as they come.
 /// </summary>
 /// <remarks>This part decides from the draw list alone (no GPU here, so it can be tested); the renderer does it.</remarks>
@@ -49,6 +57,20 @@ sealed class LayerPlan
     public int Width { get; private set; }
     public int Height { get; private set; }
     public bool Failed { get; private set; }
+    /// <summary>How many of the last marks are left out of the layer and drawn every frame (undo of them costs nothing more).</summary>
+    public int TopMarks { get; init; }
+    /// <summary>Items [NextFrom, NextTo) are drawn into the next layer this frame, moved by NextShift (window pixels); when NextDone it takes the layer's place before the copy.</summary>
+    public int NextFrom { get; private set; }
+    public int NextTo { get; private set; }
+    public Vector2 NextShift { get; private set; }
+    public bool NextDone { get; private set; }
+    /// <summary>Vertices drawn into the next layer a frame, at most (and one item more).</summary>
+    public const int NextVertices = 100_000;
+    bool _nextOn;
+    int _nextDrawn;
+    Vector2[] _nextPlace = new Vector2[64];
+    /// <summary>A long run of items none of which were there a frame ago is drawn into the layer at once, rather than once it has settled.</summary>
+    public bool DrawsNewPagesAtOnce { get; init; }
     /// <summary>How much the layer's picture is scaled this frame (1 unless the page zooms); then the shift is where its origin goes, in window pixels.</summary>
     public float Scale { get; private set; } = 1;
     Rgba _clear;
@@ -96,6 +118,8 @@ sealed class LayerPlan
         bool valid = false, exact = false, scaled = false, uncovered = false;
         shift = default;
         Scale = 1;
+        NextFrom = NextTo = 0;
+        NextDone = false;
         if (Cached > 0)
         {
             Vector2 d = default;
@@ -122,19 +146,7 @@ sealed class LayerPlan
         }
 
         // the run that has settled
-        int settled = 0;
-        long vertices = 0;
-        while (settled < cacheableEnd)
-        {
-            ref readonly var it = ref items[settled];
-            int need = it.Kind == DrawKind.Mesh && it.Mesh != null && it.Mesh.StableCount > 0 ? SettledGrowingFrames : SettledFrames;
-            if (_age[settled] < need) break;
-            vertices += it.Kind == DrawKind.Mesh ? it.Mesh?.Count ?? 0 : 4;
-            settled++;
-        }
-        // the run ends with a mesh: pictures above the last stroke (the cursor, a stamp just placed) are
-        // cheap to draw and may well move next, which would cost the whole layer
-        while (settled > 0 && items[settled - 1].Kind != DrawKind.Mesh) settled--;
+        int settled = Run(items, cacheableEnd, aged: true, out long vertices);
 
         var step = Cached > 0 ? LayerStep.Keep : LayerStep.None;
         count = Cached;
@@ -157,7 +169,18 @@ sealed class LayerPlan
                 step = Remake(settled, width, height, clear, out count);
                 shift = Vector2.Zero;
             }
+            else if (DrawsNewPagesAtOnce && !valid && !scaled && matched == 0 && Run(items, cacheableEnd, aged: false, out long all) is > 0 and int run && all >= LayerVertices)
+            {
+                // nothing is as it was a frame ago (a new scene, a zoom without a layer, another window
+                // size): drawing the run into the layer costs as much as drawing it into the window, and
+                // the frames after this one need not draw it again
+                step = Remake(run, width, height, clear, out count);
+                shift = Vector2.Zero;
+            }
         }
+
+        if (step == LayerStep.Keep && valid) NextPart(items, ref shift);
+        else _nextOn = false;
 
         // this frame becomes the previous one
         (_prevShape, _shape) = (_shape, _prevShape);
@@ -165,6 +188,66 @@ sealed class LayerPlan
         (_prevAge, _age) = (_age, _prevAge);
         _prevCount = n;
         return step;
+    }
+
+    /// <summary>
+    /// While the page pans on past half the margin, the next layer is drawn a part a frame, centred where
+    /// the page was when it began (its parts moved back there), and takes the layer's place once whole;
+    /// a pan that reaches the margin first, or any other change, leaves it.
+    /// </summary>
+    void NextPart(ReadOnlySpan<DrawItem> items, ref Vector2 shift)
+    {
+        if (!_nextOn)
+        {
+            if (MathF.Abs(shift.X) * 2 <= Margin && MathF.Abs(shift.Y) * 2 <= Margin) return;
+            _nextOn = true;
+            _nextDrawn = 0;
+            Grow(ref _nextPlace, Cached);
+            Array.Copy(_place, _nextPlace, Cached);
+        }
+        int to = _nextDrawn;
+        long vertices = 0;
+        while (to < Cached && vertices < NextVertices) vertices += items[to++].Kind == DrawKind.Mesh ? items[to - 1].Mesh?.Count ?? 0 : 4;
+        NextFrom = _nextDrawn;
+        NextTo = _nextDrawn = to;
+        NextShift = _nextPlace[0] - _place[0];
+        if (to < Cached) return;
+        // whole: the layer from now on, its items where they were when it began
+        _nextOn = false;
+        NextDone = true;
+        Array.Copy(_nextPlace, _cachedPlace, Cached);
+        var d = _place[0] - _cachedPlace[0];
+        shift = new Vector2(MathF.Round(d.X), MathF.Round(d.Y));
+    }
+
+    /// <summary>
+    /// The end of the leading run of items that may go into the layer (those that have stayed as they are
+    /// long enough, if aged), and the vertices it holds.
+    /// </summary>
+    int Run(ReadOnlySpan<DrawItem> items, int cacheableEnd, bool aged, out long vertices)
+    {
+        int settled = 0;
+        vertices = 0;
+        while (settled < cacheableEnd)
+        {
+            ref readonly var it = ref items[settled];
+            int need = it.Kind == DrawKind.Mesh && it.Mesh != null && it.Mesh.StableCount > 0 ? SettledGrowingFrames : SettledFrames;
+            if (aged && _age[settled] < need) break;
+            vertices += it.Kind == DrawKind.Mesh ? it.Mesh?.Count ?? 0 : 4;
+            settled++;
+        }
+        // the run ends with a mesh: pictures above the last stroke (the cursor, a stamp just placed) are
+        // cheap to draw and may well move next, which would cost the whole layer
+        while (settled > 0 && items[settled - 1].Kind != DrawKind.Mesh) settled--;
+        // the last marks (their items share a sorting order: a stroke and its drips) stay above the
+        // layer, so that undo takes them away without the layer being drawn again
+        for (int marks = 0; marks < TopMarks && settled > 0; marks++)
+        {
+            int order = items[settled - 1].SortingOrder;
+            while (settled > 0 && items[settled - 1].SortingOrder == order) settled--;
+            while (settled > 0 && items[settled - 1].Kind != DrawKind.Mesh) settled--;
+        }
+        return settled;
     }
 
     LayerStep Remake(int items, int width, int height, Rgba clear, out int count)
@@ -219,10 +302,10 @@ sealed class LayerPlan
     static bool Near(Vector2 a, Vector2 b) => (a - b).LengthSquared() < 1e-4f;
 
     /// <summary>The layer could not be made: no layer from now on.</summary>
-    public void Fail() { Failed = true; Cached = 0; }
+    public void Fail() { Failed = true; Cached = 0; _nextOn = false; }
 
     /// <summary>The layer's picture is gone (freed): it is made again when the page allows.</summary>
-    public void Drop() => Cached = 0;
+    public void Drop() { Cached = 0; _nextOn = false; }
 
     // the length of the leading run of this frame's items that have the given shapes at the given places
     // moved by one common amount (taken from the first item)
@@ -311,7 +394,7 @@ sealed class LayerPlan
 
 sealed unsafe partial class RaylibRenderer
 {
-    readonly LayerPlan _plan = new();
+    readonly LayerPlan _plan = new() { TopMarks = 2, DrawsNewPagesAtOnce = true };
     RenderTexture2D _layer;
 
     public LayerPlan Layer => _plan;
@@ -325,6 +408,18 @@ sealed unsafe partial class RaylibRenderer
         var step = _plan.Decide(list.Items, list.Width, list.Height, list.ClearColor, out int count, out var shift);
         if (step == LayerStep.Remake && !Remake(list, count)) return 0;
         if (step == LayerStep.Extend) Extend(list.Items, before, count, shift);
+        if (_plan.NextTo > _plan.NextFrom && !DrawNext(list, _plan.NextFrom, _plan.NextTo, _plan.NextShift))
+        {
+            // no room for a second picture: the layer is drawn afresh when the page allows
+            _plan.Drop();
+            return 0;
+        }
+        if (_plan.NextDone)
+        {
+            (_layer, _next) = (_next, _layer);
+            _smooth = true;
+            Smooth(false);
+        }
         if (_plan.Cached == 0) return 0;
         if (_plan.Scale != 1) BlitScaled(_plan.Scale, shift);
         else Blit(list.Width, list.Height, shift);
@@ -367,6 +462,28 @@ sealed unsafe partial class RaylibRenderer
         DrawItems(items, from, to);
         _shift = Vector2.Zero;
         Raylib.EndTextureMode();
+    }
+
+    RenderTexture2D _next;
+
+    /// <summary>Draws items [from, to) into the next layer, moved back by shift to where they were when it began.</summary>
+    bool DrawNext(DrawList list, int from, int to, Vector2 shift)
+    {
+        int w = _plan.Width, h = _plan.Height;
+        if (_next.Id == 0 || _next.Texture.Width != w || _next.Texture.Height != h)
+        {
+            if (_next.Id != 0) Raylib.UnloadRenderTexture(_next);
+            _next = Raylib.LoadRenderTexture(w, h);
+            if (_next.Id == 0 || _next.Texture.Id == 0) { _next = default; return false; }
+        }
+        Raylib.BeginTextureMode(_next);
+        Rlgl.DisableBackfaceCulling();
+        if (from == 0) Raylib.ClearBackground(ToColor(list.ClearColor));
+        _shift = new Vector2(_plan.Margin, _plan.Margin) + shift;
+        DrawItems(list.Items, from, to);
+        _shift = Vector2.Zero;
+        Raylib.EndTextureMode();
+        return true;
     }
 
     /// <summary>Copies the window's part of the layer into the window as it is (colours and all, no blending).</summary>
@@ -435,7 +552,8 @@ sealed unsafe partial class RaylibRenderer
     void DisposeLayer()
     {
         if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
-        _layer = default;
+        if (_next.Id != 0) Raylib.UnloadRenderTexture(_next);
+        _layer = _next = default;
         _plan.Drop();
     }
 }

@@ -60,16 +60,19 @@ static class WindowRun
             if (cl.Mute) h.Settings.SetIntForThisRun("MUSIC", 0);
             AppScenes.Install(h);
             ParentSettings.KioskFromCommandLine = cl.Kiosk;
+            // the command line's puzzle first: it decides the start scene's pictures
+            string? error = GameApp.ApplyStartOptions(cl.Mode, cl.Theme, cl.Level)
+                ?? (h.Scenes.Exists(cl.StartScene) ? null : AppScenes.NoScene(h, cl.StartScene));
             // the start scene's pictures, each on a worker of its own, while the window still opens
-            h.Assets.DecodeAheadFor(cl.StartScene);
-            return (h, sound, input, renderer, stop, assets);
+            if (error == null) h.Assets.DecodeAheadFor(cl.StartScene);
+            return (h, sound, input, renderer, stop, assets, error);
         });
 
         // a minimized window keeps running: raylib would otherwise wait for window events there, and
         // a terminate (the session ending) would wait with it, unanswered
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
-        var (host, sound, input, renderer, stop, assets) = building.GetAwaiter().GetResult();
+        var (host, sound, input, renderer, stop, assets, startError) = building.GetAwaiter().GetResult();
         using var inputOpen = input;
         using var signals = stop;
         if (!Raylib.IsWindowReady())
@@ -79,8 +82,6 @@ static class WindowRun
             return 2;
         }
         string scene = cl.StartScene;
-        string? startError = GameApp.ApplyStartOptions(cl.Mode, cl.Theme, cl.Level)
-            ?? (host.Scenes.Exists(scene) ? null : AppScenes.NoScene(host, scene));
         if (startError != null)
         {
             Console.Error.WriteLine("error: " + startError);

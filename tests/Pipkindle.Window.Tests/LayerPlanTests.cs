@@ -18,6 +18,9 @@ public class LayerPlanTests
         public Vec2 Cursor = new(600, 300);
         /// <summary>The sheet is under the page camera too (it zooms with the marks, about the window's centre).</summary>
         public bool SheetZooms;
+        /// <summary>Each stroke has a sorting order of its own (as marks have on the drawing page), the last one a drip beside it.</summary>
+        public bool Marks;
+        public readonly MeshBuffer Drip = Stroke(grown: false);
         public Page(int strokes) { for (int i = 0; i < strokes; i++) Strokes.Add(Stroke(grown: false)); }
 
         public static MeshBuffer Stroke(bool grown)
@@ -38,7 +41,9 @@ public class LayerPlanTests
             Vec2 At(float x, float y) => c + (new Vec2(x, y) - c) * k + o;
             list.AddQuad(null, At(100, 100), At(1100, 100), At(1100, 650), At(100, 650),
                 new Vec2(0, 1), new Vec2(1, 1), new Vec2(1, 0), new Vec2(0, 0), Rgba.White, null, -1);
-            foreach (var m in Strokes) list.AddMesh(m, new Affine2(Zoom, 0, 0, -Zoom, 640 + Pan.X, 360 + Pan.Y), null, Rgba.White, null, 1);
+            var t = new Affine2(Zoom, 0, 0, -Zoom, 640 + Pan.X, 360 + Pan.Y);
+            for (int i = 0; i < Strokes.Count; i++) list.AddMesh(Strokes[i], t, null, Rgba.White, null, Marks ? i + 1 : 1);
+            if (Marks && Strokes.Count > 0) list.AddMesh(Drip, t, null, Rgba.White, null, Strokes.Count);
             list.AddQuad(null, Cursor, Cursor + new Vec2(40, 0), Cursor + new Vec2(40, 40), Cursor + new Vec2(0, 40),
                 new Vec2(0, 1), new Vec2(1, 1), new Vec2(1, 0), new Vec2(0, 0), Rgba.White, null, 32001);
             list.AddText("Oh no!", new Vec2(10, 10), 40, Rgba.Black, true, null, -1);
@@ -162,5 +167,90 @@ public class LayerPlanTests
         page.Strokes.RemoveAt(10);
         Assert.Equal(LayerStep.None, Frame(plan, page).step);
         Assert.Equal(0, plan.Cached);
+    }
+
+    [Fact]
+    public void The_last_marks_stay_above_the_layer_so_undoing_them_draws_nothing_again()
+    {
+        var plan = new LayerPlan { TopMarks = 2 };
+        var page = new Page(40) { Marks = true };
+        for (int f = 0; f <= LayerPlan.SettledFrames; f++) Frame(plan, page);
+        // the sheet and the strokes but the last two (the last one with its drip)
+        Assert.Equal(39, plan.Cached);
+        var undone = new Stack<MeshBuffer>();
+        for (int k = 0; k < 2; k++)
+        {
+            undone.Push(page.Strokes[^1]);
+            page.Strokes.RemoveAt(page.Strokes.Count - 1);
+            for (int f = 0; f <= LayerPlan.SettledFrames; f++) Assert.Equal((LayerStep.Keep, 39), (Frame(plan, page).step, plan.Cached));
+        }
+        // redo: the marks come back above the layer
+        page.Strokes.Add(undone.Pop());
+        for (int f = 0; f <= LayerPlan.SettledFrames; f++) Assert.Equal((LayerStep.Keep, 39), (Frame(plan, page).step, plan.Cached));
+        page.Strokes.Add(undone.Pop());
+        for (int f = 0; f < LayerPlan.SettledFrames; f++) Assert.Equal((LayerStep.Keep, 39), (Frame(plan, page).step, plan.Cached));
+        // a new mark lets the one two below it into the layer
+        page.Strokes.Add(Page.Stroke(grown: false));
+        for (int f = 0; f < LayerPlan.SettledFrames; f++) Assert.Equal(LayerStep.Keep, Frame(plan, page).step);
+        Assert.Equal((LayerStep.Extend, 40, Vector2.Zero), Frame(plan, page));
+        // undoing more than that reaches into the layer: it is drawn again without the mark
+        for (int k = 0; k < 3; k++) page.Strokes.RemoveAt(page.Strokes.Count - 1);
+        Assert.Equal((LayerStep.Remake, 37, Vector2.Zero), Frame(plan, page));
+    }
+
+    [Fact]
+    public void A_page_that_opens_full_is_drawn_into_the_layer_in_its_first_frame_and_so_is_a_page_where_nothing_is_as_it_was()
+    {
+        var plan = new LayerPlan { DrawsNewPagesAtOnce = true };
+        var page = new Page(40) { SheetZooms = true };
+        Assert.Equal((LayerStep.Remake, 41, Vector2.Zero), Frame(plan, page));
+        Assert.Equal((LayerStep.Keep, 41, Vector2.Zero), Frame(plan, page));
+        // a zoom that comes with another change (a mark gone): nothing is as it was, so drawn afresh at once
+        page.Zoom = 80;
+        page.Strokes.RemoveAt(10);
+        Assert.Equal((LayerStep.Remake, 40, Vector2.Zero), Frame(plan, page));
+        Assert.Equal(1, plan.Scale);
+        page.Zoom = 85;
+        Assert.Equal(LayerStep.Keep, Frame(plan, page).step);
+        Assert.Equal(85f / 80, plan.Scale, 4);
+        // a light page still has none
+        var light = new LayerPlan { DrawsNewPagesAtOnce = true };
+        Assert.Equal(LayerStep.None, Frame(light, new Page(LayerPlan.LayerVertices / 600 - 1)).step);
+    }
+
+    [Fact]
+    public void A_long_pan_draws_the_next_layer_a_part_a_frame_and_moves_over_to_it_before_the_margin_runs_out()
+    {
+        var plan = new LayerPlan();
+        var page = new Page(400);
+        for (int f = 0; f <= LayerPlan.SettledFrames; f++) Frame(plan, page);
+        Assert.Equal(401, plan.Cached);
+        int margin = LayerPlan.MarginFor(W, H), drawn = 0, swaps = 0;
+        Vector2 began = default;
+        for (int f = 1; f <= 30; f++)
+        {
+            page.Pan = new Vector2(25.25f * f, 0);
+            var (step, count, shift) = Frame(plan, page);
+            Assert.Equal((LayerStep.Keep, 401), (step, count));
+            Assert.InRange(MathF.Abs(shift.X), 0, margin);
+            if (plan.NextTo > plan.NextFrom)
+            {
+                // the parts follow one another, each moved back to where the page was when the first was drawn
+                if (plan.NextFrom == 0) began = page.Pan;
+                Assert.Equal(drawn, plan.NextFrom);
+                drawn = plan.NextTo;
+                Assert.Equal(began.X - page.Pan.X, plan.NextShift.X, 3);
+                Assert.True(plan.NextTo - plan.NextFrom < 401, "the next layer is drawn over several frames");
+            }
+            if (plan.NextDone)
+            {
+                swaps++;
+                Assert.Equal(401, drawn);
+                drawn = 0;
+                // from now on the layer is the one made where the page was when its first part was drawn
+                Assert.Equal(MathF.Round(page.Pan.X - began.X), shift.X);
+            }
+        }
+        Assert.True(swaps >= 2, $"{swaps} moves to a next layer over a pan of {25.25f * 30} pixels");
     }
 }

@@ -6,15 +6,17 @@
 #   still  the page left alone for three seconds (after its first second)
 #   zoom   the zoom-in and zoom-out buttons held in turn (the camera easing after each): the frames of
 #          the second after each press
-#   pan    zoomed in, settled, then the page dragged back and forth with the secondary button: the
-#          frames of the drag
-# For each: the median and 90th percentile of the frames, blank and full, and the ratio of the medians.
-#   tools/RaylibBare/page-frames.sh first|still|zoom|pan [ROUNDS] [STROKES] [POINTS]
+#   pan    zoomed in, settled, then the page dragged back and forth (500 pixels each way, beyond the
+#          layer's margin) with the secondary button: the frames of the drag
+#   undo   three strokes drawn, then undo pressed twice and redo twice, three times over: the frames
+#          of the half second after each press
+# For each: the median, 90th percentile and longest of the frames, blank and full, and the ratio of the medians.
+#   tools/RaylibBare/page-frames.sh first|still|zoom|pan|undo [ROUNDS] [STROKES] [POINTS]
 # XVFB_SERVER=N runs the X server as display :N (otherwise the first free one).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 what=${1:-first} rounds=${2:-5} strokes=${3:-1000} points=${4:-200}
-case $what in first|still|zoom|pan) ;; *) echo "usage: $0 first|still|zoom|pan [ROUNDS] [STROKES] [POINTS]" >&2; exit 2 ;; esac
+case $what in first|still|zoom|pan|undo) ;; *) echo "usage: $0 first|still|zoom|pan|undo [ROUNDS] [STROKES] [POINTS]" >&2; exit 2 ;; esac
 [ "$what" = first ] || command -v xdotool >/dev/null || { echo "xdotool is needed" >&2; exit 1; }
 dotnet build -c Release src/Pipkindle -nologo -v q >/dev/null
 out=$(mktemp -d)
@@ -60,9 +62,19 @@ xvfb-run "${xvfb[@]}" -s "-screen 0 1280x720x24" bash -c '
         xdotool mousemove --window "$wid" 600 400; xdotool mousedown 3
         mark from
         for c in 1 2 3; do
-          for x in $(seq 610 10 900) $(seq 890 -10 300) $(seq 310 10 600); do xdotool mousemove --window "$wid" "$x" 400; sleep 0.01; done
+          for x in $(seq 610 10 1100) $(seq 1090 -10 150) $(seq 160 10 600); do xdotool mousemove --window "$wid" "$x" 400; sleep 0.01; done
         done
         mark to; xdotool mouseup 3 ;;
+      undo)
+        for y in 300 350 400; do
+          xdotool mousemove --window "$wid" 300 "$y"; xdotool mousedown 1
+          for x in $(seq 320 20 900); do xdotool mousemove --window "$wid" "$x" $((y + (x / 20 % 2) * 15)); sleep 0.01; done
+          xdotool mouseup 1; sleep 0.3
+        done
+        sleep 1.5
+        for c in 1 2 3; do
+          for at in 643 643 740 740; do mark from; hold $at 48 0.05; sleep 0.45; mark to; sleep 0.3; done
+        done ;;
     esac
     sleep 0.5
     kill -TERM "$pid"; wait "$pid" || true
@@ -90,11 +102,11 @@ frames() {
     { at = (FNR == 1) ? first : at + $1 / 1000; for (i = 1; i <= n; i++) if (at >= f[i] && at <= t[i]) { print $1; break } }' \
     "$out/$kind$r.phases" "$out/$kind$r.txt"
 }
-stats() { sort -g | awk '{a[NR]=$1} END{ m = (NR % 2) ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2; p = a[int(NR*0.9) > 0 ? int(NR*0.9) : 1]; printf "%.3f %.3f %d\n", m, p, NR }'; }
-read -r bm bp bn <<<"$(for r in $(seq "$rounds"); do frames blank "$r"; done | stats)"
-read -r fm fp fn <<<"$(for r in $(seq "$rounds"); do frames full "$r"; done | stats)"
+stats() { sort -g | awk '{a[NR]=$1} END{ m = (NR % 2) ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2; p = a[int(NR*0.9) > 0 ? int(NR*0.9) : 1]; printf "%.3f %.3f %d %.3f\n", m, p, NR, a[NR] }'; }
+read -r bm bp bn bx <<<"$(for r in $(seq "$rounds"); do frames blank "$r"; done | stats)"
+read -r fm fp fn fx <<<"$(for r in $(seq "$rounds"); do frames full "$r"; done | stats)"
 if [ "$what" = first ]; then
   echo "median first frame: blank $bm ms, full ($strokes strokes of $points points) $fm ms, ratio $(awk -v a="$fm" -v b="$bm" 'BEGIN{printf "%.2f", a/b}')"
 else
-  echo "$what: blank median $bm ms p90 $bp ms ($bn frames); full median $fm ms p90 $fp ms ($fn frames); ratio of medians $(awk -v a="$fm" -v b="$bm" 'BEGIN{printf "%.2f", a/b}')"
+  echo "$what: blank median $bm ms p90 $bp ms max $bx ms ($bn frames); full median $fm ms p90 $fp ms max $fx ms ($fn frames); ratio of medians $(awk -v a="$fm" -v b="$bm" 'BEGIN{printf "%.2f", a/b}')"
 fi
