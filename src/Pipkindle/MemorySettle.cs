@@ -37,6 +37,6 @@ sealed class MemorySettle
         long released = _renderer.Textures.ReleasePixels();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _renderer.TrimSoon();
-        _log.Info($"memory settled in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms: {released >> 20} MB of pixels the GPU holds let go, managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB committed");
+        _log.Info($"memory settled in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms: {released / 1048576.0:0.0} MB of pixels the GPU holds let go, managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed");
     }
 }
