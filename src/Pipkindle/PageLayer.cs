@@ -34,10 +34,10 @@ namespace Pipkindle;
 /// - any other change to an item of the layer (undo hides a mark, the trash, a colour, the window
 ///   resized, another clear colour): the layer is dropped and the list drawn as it comes, and it is
 ///   made again once a long enough run of items has stayed as it is;
-/// - when nothing in the list is as it was a frame ago (a page opened full, a zoom that came with a
-///   change, another window size), a long run is drawn into the layer at once (with
-///   <see cref="DrawsNewPagesAtOnce"/>): that costs what drawing it into the window would, and the next
-///   frames copy it instead of drawing it again while they wait for the page to settle;
+/// - when nothing in the list was as it had been the frame before (a page opened full, a zoom that came
+///   with a change, another window size), a long run that then stays for a frame is drawn into the
+///   layer at once (with <see cref="DrawsNewPagesAtOnce"/>), so the frames after copy it instead of
+///   drawing it again while they wait for the page to settle;
 /// - the GL context goes with the window and the renderer; a layer that cannot be made is not tried again.
 /// The margin is a third of the window's larger side, at most 512 pixels (a 1280x720 window has a
 /// 2132x1572 layer, 13 MB; 26 MB while a next one is drawn).
@@ -68,10 +68,10 @@ sealed class LayerPlan
     public bool NextDone { get; private set; }
     /// <summary>Vertices drawn into the next layer a frame, at most (and one item more).</summary>
     public const int NextVertices = 100_000;
-    bool _nextOn, _nextZoom;
+    bool _nextOn, _nextZoom, _prevFresh;
     int _nextDrawn;
     Vector2[] _nextPlace = new Vector2[64];
-    /// <summary>A long run of items none of which were there a frame ago is drawn into the layer at once, rather than once it has settled.</summary>
+    /// <summary>A long run of items none of which were there two frames ago, that has stayed as it is for one, is drawn into the layer at once, rather than once it has settled.</summary>
     public bool DrawsNewPagesAtOnce { get; init; }
     /// <summary>How much the layer's picture is scaled this frame (1 unless the page zooms); then the shift is where its origin goes, in window pixels.</summary>
     public float Scale { get; private set; } = 1;
@@ -175,11 +175,12 @@ sealed class LayerPlan
                 step = Remake(settled, width, height, clear, out count);
                 shift = Vector2.Zero;
             }
-            else if (DrawsNewPagesAtOnce && !valid && !scaled && matched == 0 && Run(items, cacheableEnd, aged: false, out long all) is > 0 and int run && all >= LayerVertices)
+            else if (DrawsNewPagesAtOnce && !valid && !scaled && _prevFresh && Run(items, Math.Min(cacheableEnd, matched), aged: false, out long all) is > 0 and int run && all >= LayerVertices)
             {
-                // nothing is as it was a frame ago (a new scene, a zoom without a layer, another window
-                // size): drawing the run into the layer costs as much as drawing it into the window, and
-                // the frames after this one need not draw it again
+                // nothing was as it had been the frame before (a new scene, a zoom without a layer,
+                // another window size), and this frame it has stayed: into the layer at once, so the
+                // frames after this one need not draw it again while they wait for the page to settle
+                // (not in the first frame itself: drawing into the layer there costs more than into the window)
                 step = Remake(run, width, height, clear, out count);
                 shift = Vector2.Zero;
             }
@@ -194,6 +195,7 @@ sealed class LayerPlan
         (_prevPlace, _place) = (_place, _prevPlace);
         (_prevAge, _age) = (_age, _prevAge);
         _prevCount = n;
+        _prevFresh = matched == 0;
         return step;
     }
 
