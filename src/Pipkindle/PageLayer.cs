@@ -579,6 +579,24 @@ sealed unsafe partial class RaylibRenderer
 
     const int GlZero = 0;
 
+    /// <summary>
+    /// Once a scene change has settled and nothing is in the layer (the drawing page was left), the
+    /// layer's pictures (13 MB each at 1280x720) and the marks' buffers not drawn since the change
+    /// are freed; on a page whose layer holds its marks nothing is. True when something was freed.
+    /// </summary>
+    bool ReleaseLeftPage()
+    {
+        if (_plan.Cached > 0) return false;
+        bool had = _layer.Id != 0 || _next.Id != 0;
+        if (had) DisposeLayer();
+        _meshes.Trim(_frame, LeftPageFrames);
+        _batches.Trim(_frame, LeftPageFrames);
+        return had;
+    }
+
+    /// <summary>Frames undrawn after which a settled scene change frees a mark's buffers (fewer than the settle waits).</summary>
+    const long LeftPageFrames = 10;
+
     void DisposeLayer()
     {
         if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);

@@ -74,9 +74,12 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // everything that may load or free a GPU texture happens before the batch starts
         if (_frame % 120 == 0 || _trimSoon)
         {
+            bool settled = _trimSoon;
             _trimSoon = false;
             int freed = _textures.Trim(_frame, UnusedFrames);
             _fonts.Trim(UnusedFrames); _meshes.Trim(_frame); _batches.Trim(_frame);
+            // a scene change has settled: a drawing page left behind goes now, not when unused for 10 s
+            if (settled && ReleaseLeftPage()) freed++;
             // the GL driver's copies of freed textures go back to the C heap, which keeps them unless asked
             if (freed > 0) NativeHeap.TrimSoon();
         }
