@@ -189,7 +189,8 @@ public class StorageTests
         Assert.Equal(2, h.Log.Count(LogLevel.Warning));
     }
 
-    static HeadlessHost PictureScenes(TempDir dir)
+    /// <summary>Scenes showing pictures from files in the folder; with <paramref name="start"/>, that scene started and one frame run.</summary>
+    static HeadlessHost PictureScenes(TempDir dir, string? start = null)
     {
         foreach (var p in new[] { "one/a", "two/b", "kept/c" })
         {
@@ -209,6 +210,7 @@ public class StorageTests
         h.Scenes.Register("both", host => Show(host, "one/a", "two/b"));
         // a scene that asks for its picture in a Start, as the victory scene does for the finished picture
         h.Scenes.Register("late", host => host.CreateObject("late").Add<ShowInStart>(s => s.Path = "two/b"));
+        if (start != null) { h.Start(start); h.Step(); }
         return h;
     }
 
@@ -222,9 +224,7 @@ public class StorageTests
     public void A_scenes_pictures_are_let_go_when_the_next_scene_does_not_ask_for_them_and_freed_once_unused()
     {
         using var dir = new TempDir();
-        var h = PictureScenes(dir);
-        h.Start("one");
-        h.Step();
+        var h = PictureScenes(dir, start: "one");
         Assert.Equal(new[] { "kept/c", "one/a" }, h.Assets.LoadedPictures.Order());
         h.Scenes.Load("two");
         h.Step(2);
@@ -278,9 +278,7 @@ public class StorageTests
     public void A_picture_from_a_file_lets_its_pixels_go_and_a_later_reader_gets_them_from_the_file_for_good()
     {
         using var dir = new TempDir();
-        var h = PictureScenes(dir);
-        h.Start("one");
-        h.Step();
+        var h = PictureScenes(dir, start: "one");
         var t = h.Assets.LoadTexture("one/a")!;
         Assert.True(t.ReleasePixels());
         Assert.False(t.HasPixels);
@@ -296,9 +294,7 @@ public class StorageTests
     public void Pictures_their_file_would_not_give_back_as_they_are_keep_their_pixels(string kind)
     {
         using var dir = new TempDir();
-        var h = PictureScenes(dir);
-        h.Start("one");
-        h.Step();
+        var h = PictureScenes(dir, start: "one");
         var t = kind switch
         {
             "made in memory" => new Texture2D(2, 2),
@@ -314,9 +310,7 @@ public class StorageTests
     public void A_picture_whose_file_is_gone_when_its_pixels_are_read_again_reads_as_transparent_with_a_warning()
     {
         using var dir = new TempDir();
-        var h = PictureScenes(dir);
-        h.Start("one");
-        h.Step();
+        var h = PictureScenes(dir, start: "one");
         var t = h.Assets.LoadTexture("one/a")!;
         Assert.True(t.ReleasePixels());
         File.Delete(Path.Combine(dir.Path, "one/a.png"));
