@@ -57,7 +57,8 @@ public static class PngDecoder
 
         var t = new Texture2D(width, height) { Name = name };
         int stride = width * channels;
-        var prev = new byte[stride];
+        // each row with its filter byte in front; the row above is the other buffer (zeros for the first)
+        var prev = new byte[stride + 1];
         var cur = new byte[stride + 1];
         try
         {
@@ -65,12 +66,12 @@ public static class PngDecoder
             for (int row = 0; row < height; row++)
             {
                 z.ReadExactly(cur);
-                Unfilter(cur[0], cur.AsSpan(1), prev, channels);
+                Unfilter(cur[0], cur.AsSpan(1), prev.AsSpan(1), channels);
                 var dst = t.Pixels.AsSpan((height - 1 - row) * width, width);
                 var line = cur.AsSpan(1);
                 if (channels == 4) System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Rgba32>(line).CopyTo(dst);
                 else for (int x = 0, i = 0; x < width; x++, i += 3) dst[x] = new Rgba32(line[i], line[i + 1], line[i + 2], 255);
-                line.CopyTo(prev);
+                (prev, cur) = (cur, prev);
             }
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException)
