@@ -304,14 +304,7 @@ public class CakeAlbumTests
     public void Every_silhouette_stands_out_from_the_cake_under_it_and_none_is_hidden(int cake, int cream)
     {
         var h = GameHost.Create();
-        Tessellon.Config.sharedConfig.CurrentLevel = 1;
-        h.Start("CakePage");
-        h.Step(2);
-        var page = CakePage.instance!;
-        page.SelectCake(cake);
-        Assert.True(h.StepUntil(() => page.Phase == CakePhase.ChooseCream, 600));
-        page.SelectCream(cream);
-        Assert.True(h.StepUntil(() => SceneBlocks.Instance?.TrayPositions.Count > 0, 600));
+        var page = OpenBoard(h, 1, cake, cream);
         var ground = ObjectPicture.Render(h, new[] { page.CakeDish, h.Find("cake"), page.cream }, out var toPixel)!;
         int topCream = page.cream!.Children.Max(c => c.GetComponent<SpriteRenderer>()!.SortingOrder);
         foreach (var s in page.blackParts)
@@ -363,10 +356,9 @@ public class CakeAlbumTests
         Assert.InRange(drawn.Center.x - h.ToScreen(spot).x, -2f, 2f);
     }
 
-    static HeadlessHost PlayRealCake(int level, int cake, int cream)
+    /// <summary>Opens the cake page at a level, picks the cake and the cream, and waits for the decorations' tray.</summary>
+    static CakePage OpenBoard(HeadlessHost h, int level, int cake, int cream)
     {
-        var h = GameHost.Create();
-        h.Settings.SetInt("MUSIC", 1);
         Tessellon.Config.sharedConfig.CurrentLevel = level;
         h.Start("CakePage");
         h.Step(2);
@@ -375,6 +367,14 @@ public class CakeAlbumTests
         Assert.True(h.StepUntil(() => page.Phase == CakePhase.ChooseCream, 600));
         page.SelectCream(cream);
         Assert.True(h.StepUntil(() => SceneBlocks.Instance?.TrayPositions.Count > 0, 600));
+        return page;
+    }
+
+    static HeadlessHost PlayRealCake(int level, int cake, int cream)
+    {
+        var h = GameHost.Create();
+        h.Settings.SetInt("MUSIC", 1);
+        OpenBoard(h, level, cake, cream);
         h.Step();
         var board = SceneBlocks.Instance!;
         Assert.Equal(11, board.PartCount);
