@@ -10,15 +10,13 @@ cd "$(dirname "$0")/../.."
 rounds=${1:-15} scene=${2:-}
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
-for p in src/Pipkindle/Pipkindle.csproj tools/RaylibBare/RaylibBare.csproj; do
-  dotnet publish "$p" -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true \
-    -p:DebugType=none -o "$out/$(basename "$p" .csproj)" -nologo -v q >"$out/publish.log" 2>&1 \
-    || { cat "$out/publish.log"; exit 1; }
-done
-if [ -n "${BEFORE:-}" ]; then
-  dotnet publish "$BEFORE/src/Pipkindle/Pipkindle.csproj" -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true \
-    -p:DebugType=none -o "$out/Before" -nologo -v q >"$out/publish.log" 2>&1 || { cat "$out/publish.log"; exit 1; }
-fi
+publish() {
+  dotnet publish "$1" -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true \
+    -p:DebugType=none -o "$out/$2" -nologo -v q >"$out/publish.log" 2>&1 || { cat "$out/publish.log"; exit 1; }
+}
+publish src/Pipkindle/Pipkindle.csproj Pipkindle
+publish tools/RaylibBare/RaylibBare.csproj RaylibBare
+[ -z "${BEFORE:-}" ] || publish "$BEFORE/src/Pipkindle/Pipkindle.csproj" Before
 # the published program sits outside the checkout: it is told where the assets are
 export OUT=$out ROUNDS=$rounds SCENE=$scene PIPKINDLE_ASSETS=$PWD/assets
 xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
@@ -26,9 +24,11 @@ xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
   extra=(); [ -n "$SCENE" ] && extra=(--scene "$SCENE")
   for r in $(seq 0 "$ROUNDS"); do
     t=$(ms); "$OUT/RaylibBare/RaylibBare" --frames 1 >/dev/null 2>&1; b=$(( $(ms) - t ))
-    t=$(ms); "$OUT/Pipkindle/Pipkindle" --frames 1 --mute --data-dir "$OUT/data" "${extra[@]}" 2>"$OUT/app.log" >/dev/null; a=$(( $(ms) - t ))
+    t=$(ms); "$OUT/Pipkindle/Pipkindle" --frames 1 --mute --data-dir "$OUT/data" "${extra[@]}" 2>"$OUT/app.log" >/dev/null || echo "the app failed (exit $?)" >&2
+    a=$(( $(ms) - t ))
     if [ -x "$OUT/Before/Pipkindle" ] && [ "$r" != 0 ]; then
-      t=$(ms); "$OUT/Before/Pipkindle" --frames 1 --mute --data-dir "$OUT/data" "${extra[@]}" >/dev/null 2>&1; echo $(( $(ms) - t )) >>"$OUT/before.txt"
+      t=$(ms); "$OUT/Before/Pipkindle" --frames 1 --mute --data-dir "$OUT/data" "${extra[@]}" >/dev/null 2>&1 || echo "the other build failed (exit $?)" >&2
+      echo $(( $(ms) - t )) >>"$OUT/before.txt"
     fi
     # the first round warms the file cache for both
     [ "$r" = 0 ] && continue
