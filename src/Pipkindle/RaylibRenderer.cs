@@ -83,7 +83,9 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             // the GL driver's copies of freed textures go back to the C heap, which keeps them unless asked
             if (freed > 0) NativeHeap.TrimSoon();
         }
-        Prepare(list.Items);
+        PlanLayer(list);
+        var (undrawnFrom, undrawnTo) = Undrawn();
+        Prepare(list.Items, undrawnFrom, undrawnTo);
 
         Raylib.BeginDrawing();
         // meshes come in either winding; nothing is culled in 2D
@@ -99,6 +101,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             CapturePath = null;
         }
         Raylib.EndDrawing();
+        KeepLayer(list);
     }
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -139,10 +142,10 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return picture;
     }
 
-    /// <summary>Uploads the list's textures, meshes and font sizes (outside any batch).</summary>
-    void Prepare(ReadOnlySpan<DrawItem> items)
+    /// <summary>Uploads the list's textures, meshes and font sizes (outside any batch), but the meshes of items [undrawnFrom, undrawnTo), not drawn this frame.</summary>
+    void Prepare(ReadOnlySpan<DrawItem> items, int undrawnFrom = 0, int undrawnTo = 0)
     {
-        _batches.Plan(items, _frame);
+        _batches.Plan(items, _frame, undrawnFrom, undrawnTo);
         // first every character the frame's text needs, then the fonts at that set (one rebuild at most)
         for (int i = 0; i < items.Length; i++)
             if (items[i].Kind == DrawKind.Text && !string.IsNullOrEmpty(items[i].Text)) _fonts.Require(items[i].Text!);
@@ -150,7 +153,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         {
             ref readonly var it = ref items[i];
             if (it.Texture != null) _textures.Get(it.Texture, _frame);
-            if (it.Kind == DrawKind.Mesh && OnGpu(it) && !_batches.Holds(i)) _meshes.Get(it.Mesh!, _frame);
+            if (it.Kind == DrawKind.Mesh && OnGpu(it) && !_batches.Holds(i)) { if (i < undrawnFrom || i >= undrawnTo) _meshes.Get(it.Mesh!, _frame); }
             else if (it.Kind == DrawKind.Text && !string.IsNullOrEmpty(it.Text) && it.FontSize >= 1) _fonts.Prepare(it.FontSize, it.Bold);
         }
     }
@@ -334,6 +337,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         DisposeLayer();
+        _stored?.Dispose();
         _meshes.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
