@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.IO.Hashing;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Pipkindle.Engine;
@@ -178,7 +177,7 @@ sealed class StoredLayer : IDisposable
     {
         key = default;
         HashMeshes(items);
-        var h = new XxHash128();
+        var h = new ContentHash();
         Span<float> f = stackalloc float[24];
         Span<byte> mk = stackalloc byte[16];
         f[0] = width; f[1] = height; f[2] = clear.r; f[3] = clear.g; f[4] = clear.b; f[5] = clear.a;
@@ -211,7 +210,7 @@ sealed class StoredLayer : IDisposable
                 h.Append(MemoryMarshal.AsBytes(f[..n]));
             }
         }
-        key = h.GetCurrentHashAsUInt128();
+        key = h.Value;
         return true;
     }
 
@@ -230,14 +229,14 @@ sealed class StoredLayer : IDisposable
     {
         var k = _meshKeys.GetValue(m, _ => new MeshKey());
         if (k.Version == m.Version && k.Count == m.Count) return k.Hash;
-        var h = new XxHash128();
+        var h = new ContentHash();
         Span<byte> count = stackalloc byte[4];
         BinaryPrimitives.WriteInt32LittleEndian(count, m.Count);
         h.Append(count);
         h.Append(MemoryMarshal.AsBytes(m.Positions.AsSpan(0, m.Count)));
         h.Append(MemoryMarshal.AsBytes(m.Uvs.AsSpan(0, m.Count)));
         h.Append(MemoryMarshal.AsBytes(m.Colors.AsSpan(0, m.Count)));
-        k.Hash = h.GetCurrentHashAsUInt128();
+        k.Hash = h.Value;
         k.Version = m.Version; k.Count = m.Count;
         return k.Hash;
     }
