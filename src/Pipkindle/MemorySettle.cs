@@ -14,29 +14,36 @@ namespace Pipkindle;
 /// scene has been drawn over (its draw list held the old pictures), the new scene's pictures are
 /// uploaded and its build has read what it reads. A scene loaded meanwhile starts the count again.
 /// The collection takes 3-19 ms (most of it returning memory), in a frame where nothing changes.
+/// It also waits (a second at most) for the smaller GPU copies of the new scene's pictures, which
+/// are made from their pixels, and runs again after a GPU copy had to decode a picture's file anew.
 /// </summary>
 sealed class MemorySettle
 {
     /// <summary>Frames after a load (at 60 fps a quarter of a second).</summary>
     public const int FramesAfterLoad = 15;
+    /// <summary>Frames it waits at most, beyond those, for the textures' GPU copies to be made.</summary>
+    public const int MaxWaitForCopies = 60;
 
     readonly Log _log;
     readonly RaylibRenderer _renderer;
-    int _countdown = -1;
+    int _countdown = -1, _waited;
 
     public MemorySettle(Log log, RaylibRenderer renderer) { _log = log; _renderer = renderer; }
 
-    public void SceneLoaded() => _countdown = FramesAfterLoad;
+    public void SceneLoaded() { _countdown = FramesAfterLoad; _waited = 0; }
 
     /// <summary>Called after each frame's drawing.</summary>
     public void AfterFrame()
     {
+        if (_countdown < 0 && _renderer.Textures.TakeDecoded()) SceneLoaded();
         if (_countdown < 0 || --_countdown > 0) return;
+        if (_renderer.Textures.Adjusting && ++_waited <= MaxWaitForCopies) { _countdown = 1; return; }
         _countdown = -1;
         long start = Stopwatch.GetTimestamp();
         long released = _renderer.Textures.ReleasePixels();
+        _renderer.Textures.TakeDecoded(); // what a copy decoded is collected now
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _renderer.TrimSoon();
-        _log.Info($"memory settled in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms: {released / 1048576.0:0.0} MB of pixels the GPU holds let go, managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed");
+        _log.Info($"memory settled in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms: {released / 1048576.0:0.0} MB of pixels the GPU holds let go, GPU copies {_renderer.Textures.BytesSaved / 1048576.0:0.0} MB smaller than the pictures, managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed");
     }
 }

@@ -85,7 +85,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         PlanLayer(list);
         var (undrawnFrom, undrawnTo) = Undrawn();
-        Prepare(list.Items, undrawnFrom, undrawnTo);
+        Prepare(list.Items, window: true, undrawnFrom, undrawnTo);
 
         Raylib.BeginDrawing();
         // meshes come in either winding; nothing is culled in 2D
@@ -112,7 +112,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var picture = new EngineTexture(w, h) { Name = "rendered" };
         // the GPU belongs to the main thread; elsewhere the picture is drawn on the CPU
         if (Environment.CurrentManagedThreadId != _mainThread) { SoftwareRaster.Draw(list, picture); return picture; }
-        Prepare(list.Items);
+        Prepare(list.Items, window: false);
         var target = Raylib.LoadRenderTexture(w, h);
         if (target.Id == 0)
         {
@@ -142,8 +142,12 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return picture;
     }
 
-    /// <summary>Uploads the list's textures, meshes and font sizes (outside any batch), but the meshes of items [undrawnFrom, undrawnTo), not drawn this frame.</summary>
-    void Prepare(ReadOnlySpan<DrawItem> items, int undrawnFrom = 0, int undrawnTo = 0)
+    /// <summary>
+    /// Uploads the list's textures, meshes and font sizes (outside any batch), but the meshes of items
+    /// [undrawnFrom, undrawnTo), not drawn this frame; for the window's frame also notes the size each
+    /// texture is drawn at, and lets the textures' GPU copies follow it.
+    /// </summary>
+    void Prepare(ReadOnlySpan<DrawItem> items, bool window, int undrawnFrom = 0, int undrawnTo = 0)
     {
         _batches.Plan(items, _frame, undrawnFrom, undrawnTo);
         // first every character the frame's text needs, then the fonts at that set (one rebuild at most)
@@ -152,10 +156,16 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
-            if (it.Texture != null) _textures.Get(it.Texture, _frame);
+            if (it.Texture != null)
+            {
+                _textures.Get(it.Texture, _frame);
+                // a mesh's size per picture pixel is not worked out: its picture stays whole
+                if (window) _textures.Drawn(it.Texture, it.Kind == DrawKind.Quad ? TextureCache.QuadScale(it, it.Texture.Width, it.Texture.Height) : float.PositiveInfinity, _frame);
+            }
             if (it.Kind == DrawKind.Mesh && OnGpu(it) && !_batches.Holds(i)) { if (i < undrawnFrom || i >= undrawnTo) _meshes.Get(it.Mesh!, _frame); }
             else if (it.Kind == DrawKind.Text && !string.IsNullOrEmpty(it.Text) && it.FontSize >= 1) _fonts.Prepare(it.FontSize, it.Bold);
         }
+        if (window) _textures.Adjust(_frame);
     }
 
     // added to every window position drawn (while drawing into the layer)
@@ -341,142 +351,5 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _meshes.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
-    }
-}
-
-/// <summary>What the texture cache asks of the GPU (raylib's rlgl in the app, a fake in tests).</summary>
-interface IGpuTextures
-{
-    /// <summary>Uploads RGBA pixels, first row first; 0 when it fails.</summary>
-    uint Load(ReadOnlySpan<Rgba32> pixels, int width, int height);
-    void Update(uint id, ReadOnlySpan<Rgba32> pixels, int width, int height);
-    void Parameters(uint id, FilterMode filter, WrapMode wrap);
-    void Unload(uint id);
-}
-
-/// <summary>rlgl's textures.</summary>
-sealed unsafe class RlglTextures : IGpuTextures
-{
-    const int MagFilter = 0x2800, MinFilter = 0x2801, WrapS = 0x2802, WrapT = 0x2803;
-    const int Nearest = 0x2600, Linear = 0x2601, Repeat = 0x2901, ClampToEdge = 0x812F;
-
-    public uint Load(ReadOnlySpan<Rgba32> pixels, int width, int height)
-    {
-        fixed (Rgba32* p = pixels) return Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-    }
-
-    public void Update(uint id, ReadOnlySpan<Rgba32> pixels, int width, int height)
-    {
-        fixed (Rgba32* p = pixels) Rlgl.UpdateTexture(id, 0, 0, width, height, PixelFormat.UncompressedR8G8B8A8, p);
-    }
-
-    public void Parameters(uint id, FilterMode filter, WrapMode wrap)
-    {
-        int f = filter == FilterMode.Point ? Nearest : Linear;
-        int w = wrap == WrapMode.Repeat ? Repeat : ClampToEdge;
-        Rlgl.TextureParameters(id, MagFilter, f);
-        Rlgl.TextureParameters(id, MinFilter, f);
-        Rlgl.TextureParameters(id, WrapS, w);
-        Rlgl.TextureParameters(id, WrapT, w);
-    }
-
-    public void Unload(uint id) => Rlgl.UnloadTexture(id);
-}
-
-/// <summary>
-/// The engine's textures on the GPU, by texture id: uploaded as stored (rows bottom-up, so v = 0 is
-/// the first row, which is what the draw list's texture coordinates expect), re-uploaded when the
-/// version changes, filter and wrap applied, and freed once unused for a while or collected.
-/// </summary>
-sealed class TextureCache : IDisposable
-{
-    sealed class Entry
-    {
-        public required WeakReference<EngineTexture> Texture;
-        public uint GlId;
-        public int Version;
-        public FilterMode Filter;
-        public WrapMode Wrap;
-        public long LastUsed;
-    }
-
-    readonly Dictionary<int, Entry> _entries = new();
-    readonly Log _log;
-    readonly IGpuTextures _gpu;
-    public int Count => _entries.Count;
-    public int Uploads { get; private set; }
-
-    public TextureCache(Log log, IGpuTextures? gpu = null) { _log = log; _gpu = gpu ?? new RlglTextures(); }
-
-    /// <summary>The GPU id to draw a texture with (0 when it could not be uploaded: the caller draws white).</summary>
-    public uint Get(EngineTexture t, long frame)
-    {
-        if (!_entries.TryGetValue(t.Id, out var e))
-        {
-            uint id = _gpu.Load(t.Pixels, t.Width, t.Height);
-            Uploads++;
-            if (id == 0) _log.Warning($"texture '{t.Name}' ({t.Width}x{t.Height}) could not be uploaded");
-            e = new Entry { Texture = new WeakReference<EngineTexture>(t), GlId = id, Version = t.Version, Filter = t.FilterMode, Wrap = t.WrapMode };
-            _entries[t.Id] = e;
-            if (id != 0) _gpu.Parameters(id, e.Filter, e.Wrap);
-        }
-        else if (e.GlId != 0)
-        {
-            if (e.Version != t.Version)
-            {
-                _gpu.Update(e.GlId, t.Pixels, t.Width, t.Height);
-                Uploads++;
-                e.Version = t.Version;
-            }
-            if (e.Filter != t.FilterMode || e.Wrap != t.WrapMode)
-            {
-                e.Filter = t.FilterMode; e.Wrap = t.WrapMode;
-                _gpu.Parameters(e.GlId, e.Filter, e.Wrap);
-            }
-        }
-        e.LastUsed = frame;
-        return e.GlId;
-    }
-
-    /// <summary>
-    /// Frees textures not drawn for some frames, or whose engine texture is gone (call outside drawing).
-    /// A picture that let its pixels go keeps its GPU copy while it lives: that copy is all there is.
-    /// </summary>
-    /// <returns>How many were freed.</returns>
-    public int Trim(long frame, long unusedFrames)
-    {
-        List<int>? drop = null;
-        foreach (var (k, e) in _entries)
-        {
-            bool alive = e.Texture.TryGetTarget(out var t);
-            if (!alive || (frame - e.LastUsed > unusedFrames && (t!.HasPixels || e.GlId == 0))) (drop ??= new()).Add(k);
-        }
-        if (drop == null) return 0;
-        foreach (var k in drop)
-        {
-            if (_entries[k].GlId != 0) _gpu.Unload(_entries[k].GlId);
-            _entries.Remove(k);
-        }
-        return drop.Count;
-    }
-
-    /// <summary>
-    /// Lets go of the CPU pixels of every picture the GPU holds as it is and that can read them again
-    /// from its file (see <see cref="EngineTexture.ReleasePixels"/>): otherwise each one is in memory twice.
-    /// </summary>
-    /// <returns>The bytes let go.</returns>
-    public long ReleasePixels()
-    {
-        long bytes = 0;
-        foreach (var e in _entries.Values)
-            if (e.GlId != 0 && e.Texture.TryGetTarget(out var t) && e.Version == t.Version && t.ReleasePixels())
-                bytes += (long)t.Width * t.Height * 4;
-        return bytes;
-    }
-
-    public void Dispose()
-    {
-        foreach (var e in _entries.Values) if (e.GlId != 0) _gpu.Unload(e.GlId);
-        _entries.Clear();
     }
 }

@@ -101,6 +101,114 @@ public class TextureCacheTests
         GC.KeepAlive(uploaded);
     }
 
+    // a file picture 300x200, drawn by frames at a number of window pixels per picture pixel
+    static Texture2D FilePicture()
+    {
+        var t = new Texture2D(300, 200);
+        t.Fill(new Rgba32(10, 20, 30));
+        t.ReadFrom(_ => Enumerable.Repeat(new Rgba32(10, 20, 30), 300 * 200).ToArray());
+        return t;
+    }
+
+    static long Draw(TextureCache cache, Texture2D t, float scale, long from, int frames)
+    {
+        for (long f = from; f < from + frames; f++)
+        {
+            cache.Get(t, f);
+            cache.Drawn(t, scale, f);
+            cache.Adjust(f);
+        }
+        return from + frames;
+    }
+
+    [Fact]
+    public void A_picture_drawn_smaller_gets_a_smaller_copy_once_its_size_holds_still_and_its_whole_self_back_when_drawn_larger_at_rest()
+    {
+        var gpu = new FakeGpu();
+        var cache = new TextureCache(new Log { ToStderr = false }, gpu, onWorkers: false);
+        var t = FilePicture();
+        // a pop-in: growing sizes first, then at rest at two thirds
+        long f = Draw(cache, t, 0.3f, 1, 3);
+        f = Draw(cache, t, 0.5f, f, 3);
+        f = Draw(cache, t, 2f / 3, f, TextureCache.StillFrames + 2);
+        Assert.Equal((200, 134), cache.GpuSize(t));
+        Assert.Equal(new[] { "load 300x200", "load 200x134" }, gpu.Calls.Where(c => c.StartsWith("load")));
+        Assert.Single(gpu.Live);
+        Assert.Equal(4L * (300 * 200 - 200 * 134), cache.BytesSaved);
+        // its pixels go; a press that swells it for a few frames leaves it as it is
+        Assert.True(t.ReleasePixels());
+        f = Draw(cache, t, 0.75f, f, TextureCache.StillFrames - 1);
+        f = Draw(cache, t, 2f / 3, f, 30);
+        Assert.Equal((200, 134), cache.GpuSize(t));
+        // a larger window: after a moment at the new size the whole picture, read from its file, not kept in memory
+        f = Draw(cache, t, 0.9f, f, TextureCache.StillFrames + 1);
+        Assert.Equal((300, 200), cache.GpuSize(t));
+        Assert.False(t.HasPixels);
+        Assert.True(cache.TakeDecoded());
+        // and it is never made smaller again
+        Draw(cache, t, 0.25f, f, 3 * TextureCache.StillFrames);
+        Assert.Equal((300, 200), cache.GpuSize(t));
+        Assert.Single(gpu.Live);
+        Assert.False(cache.Adjusting);
+    }
+
+    [Theory]
+    [InlineData("mesh")]
+    [InlineData("point")]
+    [InlineData("repeat")]
+    [InlineData("small")]
+    [InlineData("nearly")]
+    public void Pictures_whose_drawn_size_is_unknown_filtered_by_points_repeated_small_or_nearly_at_size_stay_whole(string kind)
+    {
+        var gpu = new FakeGpu();
+        var cache = new TextureCache(new Log { ToStderr = false }, gpu, onWorkers: false);
+        var t = kind == "small" ? new Texture2D(60, 60) : FilePicture();
+        if (kind == "point") t.FilterMode = FilterMode.Point;
+        if (kind == "repeat") t.WrapMode = WrapMode.Repeat;
+        float scale = kind switch { "mesh" => float.PositiveInfinity, "nearly" => 0.92f, _ => 0.5f };
+        Draw(cache, t, scale, 1, 3 * TextureCache.StillFrames);
+        Assert.Equal((t.Width, t.Height), cache.GpuSize(t));
+        Assert.Single(gpu.Calls, c => c.StartsWith("load"));
+    }
+
+    [Fact]
+    public void A_smaller_copy_of_a_picture_that_changes_is_replaced_by_the_whole_changed_picture()
+    {
+        var gpu = new FakeGpu();
+        var cache = new TextureCache(new Log { ToStderr = false }, gpu, onWorkers: false);
+        var t = FilePicture();
+        long f = Draw(cache, t, 0.5f, 1, TextureCache.StillFrames + 2);
+        Assert.Equal((150, 100), cache.GpuSize(t));
+        t.SetPixel32(0, 0, new Rgba32(1, 2, 3));
+        t.Apply();
+        Draw(cache, t, 0.5f, f, 3 * TextureCache.StillFrames);
+        Assert.Equal((300, 200), cache.GpuSize(t));
+        Assert.Equal(new Rgba32(1, 2, 3), gpu.FirstUploadedPixel);
+        Assert.DoesNotContain(gpu.Calls, c => c.StartsWith("update"));
+        Assert.Single(gpu.Live);
+    }
+
+    static DrawItem Quad(Vec2 p0, Vec2 p1, Vec2 p2, Vec2 p3, Vec2 uv0, Vec2 uv1, Vec2 uv2, Vec2 uv3)
+        => new() { Kind = DrawKind.Quad, P0 = p0, P1 = p1, P2 = p2, P3 = p3, Uv0 = uv0, Uv1 = uv1, Uv2 = uv2, Uv3 = uv3 };
+
+    [Fact]
+    public void The_drawn_size_of_a_quad_follows_its_corners_and_texture_coordinates()
+    {
+        // a 200x100 picture drawn into 100x50 window pixels, as the draw list lays out a sprite
+        var plain = Quad(new(10, 10), new(110, 10), new(110, 60), new(10, 60), new(0, 1), new(1, 1), new(1, 0), new(0, 0));
+        Assert.Equal(0.5f, TextureCache.QuadScale(plain, 200, 100), 4);
+        // turned a quarter and mirrored: the same size
+        var turned = Quad(new(10, 10), new(10, 110), new(-40, 110), new(-40, 10), new(1, 1), new(0, 1), new(0, 0), new(1, 0));
+        Assert.Equal(0.5f, TextureCache.QuadScale(turned, 200, 100), 4);
+        // a quarter of the picture over the same window area: twice the size; stretched: the larger side
+        var part = Quad(new(10, 10), new(110, 10), new(110, 60), new(10, 60), new(0, 0.5f), new(0.5f, 0.5f), new(0.5f, 0), new(0, 0));
+        Assert.Equal(1f, TextureCache.QuadScale(part, 200, 100), 4);
+        var stretched = Quad(new(0, 0), new(300, 0), new(300, 20), new(0, 20), new(0, 1), new(1, 1), new(1, 0), new(0, 0));
+        Assert.Equal(1.5f, TextureCache.QuadScale(stretched, 200, 100), 4);
+        var flat = Quad(new(0, 0), new(300, 0), new(300, 20), new(0, 20), new(0, 1), new(1, 1), new(1, 1), new(0, 1));
+        Assert.Equal(float.PositiveInfinity, TextureCache.QuadScale(flat, 200, 100));
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void UploadThrowaway(TextureCache cache) => cache.Get(Picture(), 1);
 }

@@ -56,29 +56,56 @@ public static class PngDecoder
         compressed.Position = 0;
 
         var t = new Texture2D(width, height) { Name = name };
-        int stride = width * channels;
-        // each row with its filter byte in front; the row above is the other buffer (zeros for the first)
-        var prev = new byte[stride + 1];
-        var cur = new byte[stride + 1];
         try
         {
             using var z = new ZLibStream(compressed, CompressionMode.Decompress);
-            for (int row = 0; row < height; row++)
-            {
-                z.ReadExactly(cur);
-                Unfilter(cur[0], cur.AsSpan(1), prev.AsSpan(1), channels);
-                var dst = t.Pixels.AsSpan((height - 1 - row) * width, width);
-                var line = cur.AsSpan(1);
-                if (channels == 4) System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Rgba32>(line).CopyTo(dst);
-                else for (int x = 0, i = 0; x < width; x++, i += 3) dst[x] = new Rgba32(line[i], line[i + 1], line[i + 2], 255);
-                (prev, cur) = (cur, prev);
-            }
+            if (channels == 4) InflateRgba(z, t.Pixels, width, height);
+            else InflateRgb(z, t.Pixels, width, height);
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException)
         {
             throw new InvalidDataException("the picture's pixel data is damaged or ends early", e);
         }
         return t;
+    }
+
+    /// <summary>
+    /// RGBA rows are inflated straight into the texture and unfiltered there, the row above being the
+    /// texture's row before. Besides saving a copy, the texture's fresh pages are first written, not
+    /// read: a large copy reads a byte of its target before handing over to the C library, which maps
+    /// the shared zero page, and the write that follows then copies it and flushes the TLB of every
+    /// core the process runs on (the GL driver's threads opening the window among them).
+    /// </summary>
+    static void InflateRgba(ZLibStream z, Rgba32[] pixels, int width, int height)
+    {
+        var all = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
+        int stride = width * 4;
+        Span<byte> filter = stackalloc byte[1];
+        ReadOnlySpan<byte> zeros = new byte[stride];
+        for (int row = 0; row < height; row++)
+        {
+            var line = all.Slice((height - 1 - row) * stride, stride);
+            z.ReadExactly(filter);
+            z.ReadExactly(line);
+            Unfilter(filter[0], line, row == 0 ? zeros : all.Slice((height - row) * stride, stride), 4);
+        }
+    }
+
+    static void InflateRgb(ZLibStream z, Rgba32[] pixels, int width, int height)
+    {
+        int stride = width * 3;
+        // each row with its filter byte in front; the row above is the other buffer (zeros for the first)
+        var prev = new byte[stride + 1];
+        var cur = new byte[stride + 1];
+        for (int row = 0; row < height; row++)
+        {
+            z.ReadExactly(cur);
+            Unfilter(cur[0], cur.AsSpan(1), prev.AsSpan(1), 3);
+            var dst = pixels.AsSpan((height - 1 - row) * width, width);
+            var line = cur.AsSpan(1);
+            for (int x = 0, i = 0; x < width; x++, i += 3) dst[x] = new Rgba32(line[i], line[i + 1], line[i + 2], 255);
+            (prev, cur) = (cur, prev);
+        }
     }
 
     /// <summary>Undoes one row's filter in place; <paramref name="prev"/> is the row above, unfiltered (zeros for the first).</summary>

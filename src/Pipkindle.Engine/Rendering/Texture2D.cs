@@ -68,6 +68,21 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>
+    /// The pixels to copy from on any thread: those in memory, else a fresh decode of the file that
+    /// the picture does not keep (the GPU wants a new copy of a picture that let its pixels go).
+    /// Null when they were let go and cannot be read again.
+    /// </summary>
+    public Rgba32[]? PixelsToCopy()
+    {
+        lock (_gate)
+        {
+            if (_pixels != null) return _pixels;
+        }
+        var px = _reread?.Invoke(false);
+        return px != null && px.Length == Width * Height ? px : null;
+    }
+
     /// <summary>Decodes the pixels again if they were let go, without keeping them for good (a scene about to read them).</summary>
     public void RestorePixels() { if (_pixels == null) Reread(keep: false); }
 
