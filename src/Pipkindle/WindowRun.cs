@@ -20,7 +20,9 @@ static class WindowRun
     public static int Run(CommandLine cl)
     {
         var started = Stopwatch.StartNew();
-        if (!Display.Available())
+        // closed last, after the window's own connection (see Display)
+        using var display = Display.Open();
+        if (display == null)
         {
             Console.Error.WriteLine(Display.NoDisplayMessage);
             return 2;
@@ -42,7 +44,7 @@ static class WindowRun
             var stop = new StopSignals();
             string assets = AssetFolder.Locate(log);
             var input = new RaylibInput(log);
-            input.OpenQuickPresses();
+            input.OpenQuickPresses(display.Connection);
             var renderer = new RaylibRenderer(assets, log, mainThread);
             string data = DataFolder.Resolve(cl.DataDir);
             renderer.StoreLayerIn(DataFolder.PagePicture(data));
