@@ -46,6 +46,8 @@ static class WindowRun
             var input = new RaylibInput(log);
             input.OpenQuickPresses(display.Connection);
             var renderer = new RaylibRenderer(assets, log, mainThread);
+            string data = DataFolder.Resolve(cl.DataDir);
+            renderer.StoreLayerIn(DataFolder.PagePicture(data));
             var sound = opening.GetAwaiter().GetResult();
             var h = new EngineHost(new HostOptions
             {
@@ -53,7 +55,7 @@ static class WindowRun
                 Renderer = renderer,
                 Audio = sound != null ? sound : new SilentAudio(),
                 AssetsRoot = assets,
-                DataDir = DataFolder.Resolve(cl.DataDir),
+                DataDir = data,
                 Log = log,
             });
             // pictures of the next scene are decoded on workers while the current one runs
