@@ -93,8 +93,11 @@ sealed class MeshBatches : IDisposable
         return it.Kind == DrawKind.Mesh && it.Mesh != null && it.Mesh.Count >= 3 && c.r >= 1 && c.g >= 1 && c.b >= 1 && c.a >= 1;
     }
 
-    /// <summary>Matches the list's meshes with the batches, making and sending what is missing (call outside drawing).</summary>
-    public void Plan(ReadOnlySpan<DrawItem> items, long frame)
+    /// <summary>
+    /// Matches the list's meshes with the batches, making and sending what is missing (call outside
+    /// drawing); items [undrawnFrom, undrawnTo) are not drawn this frame and are left as they are.
+    /// </summary>
+    public void Plan(ReadOnlySpan<DrawItem> items, long frame, int undrawnFrom = 0, int undrawnTo = 0)
     {
         _frame = frame;
         int n = _planned = items.Length;
@@ -106,10 +109,11 @@ sealed class MeshBatches : IDisposable
         int at = 0;
         while (at < n)
         {
+            if (at >= undrawnFrom && at < undrawnTo) { at = undrawnTo; continue; }
             if (!Ready(items[at])) { at++; continue; }
             int end = at;
             long vertices = 0;
-            while (end < n && Ready(items[end])) vertices += Drawn(items[end++].Mesh!);
+            while (end < n && (end < undrawnFrom || end >= undrawnTo) && Ready(items[end])) vertices += Drawn(items[end++].Mesh!);
             if (vertices >= MinRunVertices) Cover(items, at, end);
             at = end;
         }

@@ -38,6 +38,11 @@ namespace Pipkindle;
 ///   with a change, another window size), a long run that then stays for a frame is drawn into the
 ///   layer at once (with <see cref="DrawsNewPagesAtOnce"/>), so the frames after copy it instead of
 ///   drawing it again while they wait for the page to settle;
+/// - a fresh list whose leading run is one the layer held when last at rest (the page reopened as it
+///   was left, the same window): the layer's stored picture of the window (<see cref="StoredLayer"/>)
+///   is the layer at once, so the first frame draws none of those marks; its margins are empty, so the
+///   full layer is drawn again in parts from the next frames on, and any move or change before it is
+///   whole drops it;
 /// - the GL context goes with the window and the renderer; a layer that cannot be made is not tried again.
 /// The margin is a third of the window's larger side, at most 512 pixels (a 1280x720 window has a
 /// 2132x1572 layer, 13 MB; 26 MB while a next one is drawn).
@@ -58,6 +63,8 @@ sealed class LayerPlan
     public int Margin { get; private set; }
     public int Width { get; private set; }
     public int Height { get; private set; }
+    /// <summary>The next layer's margin (a stored picture has none, the layer drawn after it the full one).</summary>
+    public int NextMargin { get; private set; }
     public bool Failed { get; private set; }
     /// <summary>How many of the last marks are left out of the layer and drawn every frame (undo of them costs nothing more).</summary>
     public int TopMarks { get; init; }
@@ -73,6 +80,14 @@ sealed class LayerPlan
     Vector2[] _nextPlace = new Vector2[64];
     /// <summary>A long run of items none of which were there two frames ago, that has stayed as it is for one, is drawn into the layer at once, rather than once it has settled.</summary>
     public bool DrawsNewPagesAtOnce { get; init; }
+    /// <summary>Finds a stored picture of the layer for a fresh list: how many leading items it shows (0: none).</summary>
+    public StoredRun? Stored { get; set; }
+    /// <summary>The layer holds a stored picture of the window only: its margins are empty until it is drawn again whole.</summary>
+    public bool Partial { get; private set; }
+    /// <summary>Counts the layer's changes (drawn afresh, added to, taken over by the next one).</summary>
+    public int Version { get; private set; }
+    /// <summary>The layer shows its items exactly where they are, whole (not scaled, not moved, margins drawn, no next layer under way).</summary>
+    public bool Whole { get; private set; }
     /// <summary>How much the layer's picture is scaled this frame (1 unless the page zooms); then the shift is where its origin goes, in window pixels.</summary>
     public float Scale { get; private set; } = 1;
     Rgba _clear;
@@ -87,7 +102,7 @@ sealed class LayerPlan
     ulong[] _shape = new ulong[64], _prevShape = new ulong[64];
     Vector2[] _place = new Vector2[64], _prevPlace = new Vector2[64];
     int[] _age = new int[64], _prevAge = new int[64];
-    int _n, _prevCount, _stillFrames;
+    int _n, _prevCount, _stillFrames, _width, _height;
 
     /// <summary>A margin of a third of the window's larger side, at most 512 pixels: how far a pan goes before the layer is drawn again.</summary>
     public static int MarginFor(int width, int height) => Math.Min(Math.Max(width, height) / 3, 512);
@@ -99,6 +114,7 @@ sealed class LayerPlan
     public LayerStep Decide(ReadOnlySpan<DrawItem> items, int width, int height, Rgba clear, out int count, out Vector2 shift)
     {
         int n = _n = items.Length;
+        _width = width; _height = height;
         Grow(ref _shape, n); Grow(ref _place, n); Grow(ref _age, n); Grow(ref _free, n); Grow(ref _size, 3 * n);
         int cacheableEnd = n;
         for (int i = 0; i < n; i++)
@@ -145,6 +161,9 @@ sealed class LayerPlan
                 else uncovered = true;
             }
             if (!valid && !scaled && !uncovered) Cached = 0;
+            // a stored picture has no margins: only the page as it opened may be shown from it
+            if (Partial && !(valid && exact && shift == Vector2.Zero)) { Cached = 0; valid = scaled = uncovered = false; }
+            if (Cached == 0) Partial = false;
         }
 
         // the run that has settled
@@ -153,7 +172,8 @@ sealed class LayerPlan
         var step = Cached > 0 ? LayerStep.Keep : LayerStep.None;
         count = Cached;
         // the page stands still again after a pan, the layer a fraction of a pixel off
-        bool resting = valid && !exact && _stillFrames >= SettledFrames && settled >= Cached;
+        // (or a stored picture is the layer: its margins are drawn too, in the same way)
+        bool resting = valid && (!exact || Partial) && _stillFrames >= SettledFrames && settled >= Cached;
         // the zoom has come to rest: the layer is drawn again at it (in parts when it holds much)
         bool zoomRest = scaled && _stillFrames >= SettledFrames;
         if (!Failed && (uncovered || (zoomRest && !InParts(items))))
@@ -164,16 +184,32 @@ sealed class LayerPlan
         }
         else if (!Failed)
         {
-            if (valid && exact && settled > Cached)
+            if (valid && exact && settled > Cached && !Partial)
             {
                 step = LayerStep.Extend;
                 Keep(Cached, settled, shift);
+                if (_nextOn)
+                {
+                    // a next layer under way takes these too, where the page was when it began
+                    Grow(ref _nextPlace, settled);
+                    var back = _nextPlace[0] - _place[0];
+                    for (int i = Cached; i < settled; i++) _nextPlace[i] = _place[i] + back;
+                }
                 Cached = count = settled;
             }
             else if ((resting && !InParts(items)) || (!valid && !scaled && settled > 0 && vertices >= LayerVertices))
             {
                 step = Remake(settled, width, height, clear, out count);
                 shift = Vector2.Zero;
+            }
+            else if (Stored != null && Cached == 0 && matched == 0 && Stored(items[..cacheableEnd], width, height, clear) is > 0 and int shown)
+            {
+                // a fresh list that starts as a stored picture of the layer shows: that picture is the layer
+                Remake(shown, width, height, clear, out count);
+                step = LayerStep.Stored;
+                shift = Vector2.Zero;
+                Partial = true;
+                Margin = 0; Width = width; Height = height;
             }
             else if (DrawsNewPagesAtOnce && !valid && !scaled && _prevFresh && Run(items, Math.Min(cacheableEnd, matched), aged: false, out long all) is > 0 and int run && all >= LayerVertices)
             {
@@ -189,6 +225,9 @@ sealed class LayerPlan
         if (step == LayerStep.Keep && valid && !_nextZoom) NextPart(items, ref shift, resting, zoom: false);
         else if (step == LayerStep.Keep && zoomRest && !Failed && (_nextZoom || !_nextOn)) NextPart(items, ref shift, true, zoom: true);
         else _nextOn = _nextZoom = false;
+        if (step is LayerStep.Extend or LayerStep.Remake or LayerStep.Stored || NextDone) Version++;
+        Whole = Cached > 0 && !Partial && !_nextOn && !NextDone && Scale == 1 && shift == Vector2.Zero
+            && (step == LayerStep.Remake || (step is LayerStep.Keep or LayerStep.Extend && valid && exact));
 
         // this frame becomes the previous one
         (_prevShape, _shape) = (_shape, _prevShape);
@@ -210,6 +249,7 @@ sealed class LayerPlan
         if (!_nextOn)
         {
             if (!resting && MathF.Abs(shift.X) * 2 <= Margin && MathF.Abs(shift.Y) * 2 <= Margin) return;
+            NextMargin = MarginFor(_width, _height);
             _nextOn = true;
             _nextZoom = zoom;
             _nextDrawn = 0;
@@ -226,6 +266,9 @@ sealed class LayerPlan
         // whole: the layer from now on, its items where they were when it began
         _nextOn = _nextZoom = false;
         NextDone = true;
+        Partial = false;
+        Margin = NextMargin;
+        Width = _width + 2 * Margin; Height = _height + 2 * Margin;
         if (zoom)
         {
             // drawn at this zoom, the page standing still all along: its items as they are now
@@ -280,7 +323,8 @@ sealed class LayerPlan
     LayerStep Remake(int items, int width, int height, Rgba clear, out int count)
     {
         Scale = 1;
-        Margin = MarginFor(width, height);
+        Partial = false;
+        Margin = NextMargin = MarginFor(width, height);
         Width = width + 2 * Margin; Height = height + 2 * Margin;
         _clear = clear;
         Keep(0, items, Vector2.Zero);
@@ -329,10 +373,10 @@ sealed class LayerPlan
     static bool Near(Vector2 a, Vector2 b) => (a - b).LengthSquared() < 1e-4f;
 
     /// <summary>The layer could not be made: no layer from now on.</summary>
-    public void Fail() { Failed = true; Cached = 0; _nextOn = _nextZoom = false; }
+    public void Fail() { Failed = true; Cached = 0; Partial = Whole = false; _nextOn = _nextZoom = false; }
 
     /// <summary>The layer's picture is gone (freed): it is made again when the page allows.</summary>
-    public void Drop() { Cached = 0; _nextOn = _nextZoom = false; }
+    public void Drop() { Cached = 0; Partial = Whole = false; _nextOn = _nextZoom = false; }
 
     // the length of the leading run of this frame's items that have the given shapes at the given places
     // moved by one common amount (taken from the first item)
@@ -428,12 +472,34 @@ sealed unsafe partial class RaylibRenderer
     /// <summary>Times the layer was drawn afresh (for measurements).</summary>
     public int LayerDraws { get; private set; }
 
+    LayerStep _step;
+    int _stepBefore, _stepCount;
+    Vector2 _stepShift;
+
+    /// <summary>The frame's step for the layer, decided before anything is uploaded (what the layer shows needs no upload).</summary>
+    void PlanLayer(DrawList list)
+    {
+        _stepBefore = _plan.Cached;
+        _step = _plan.Decide(list.Items, list.Width, list.Height, list.ClearColor, out _stepCount, out _stepShift);
+        // the stored picture went (a move or change before the layer was drawn whole)
+        if (!_plan.Partial && _storedId != 0) { Rlgl.UnloadTexture(_storedId); _storedId = 0; }
+    }
+
+    /// <summary>Items [from, to) that this frame neither draws nor needs on the GPU: those only a stored picture shows yet.</summary>
+    (int from, int to) Undrawn() => _plan.Partial ? (_plan.NextTo, _plan.Cached) : (0, 0);
+
     /// <summary>Brings the layer up to date, copies it into the window; returns the index of the first item not in it.</summary>
     int DrawLayer(DrawList list)
     {
-        int before = _plan.Cached;
-        var step = _plan.Decide(list.Items, list.Width, list.Height, list.ClearColor, out int count, out var shift);
+        int before = _stepBefore, count = _stepCount;
+        var step = _step;
+        var shift = _stepShift;
         if (step == LayerStep.Remake && !Remake(list, count)) return 0;
+        if (step == LayerStep.Stored && !ShowStored(list))
+        {
+            _plan.Drop();
+            return 0;
+        }
         if (step == LayerStep.Extend) Extend(list.Items, before, count, shift);
         if (_plan.NextTo > _plan.NextFrom && !DrawNext(list, _plan.NextFrom, _plan.NextTo, _plan.NextShift))
         {
@@ -444,7 +510,8 @@ sealed unsafe partial class RaylibRenderer
         if (_plan.NextDone)
         {
             // the old picture is let go: a page at rest holds one
-            Raylib.UnloadRenderTexture(_layer);
+            if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+            if (_storedId != 0) { Rlgl.UnloadTexture(_storedId); _storedId = 0; }
             _layer = _next;
             _next = default;
             _smooth = true;
@@ -458,20 +525,8 @@ sealed unsafe partial class RaylibRenderer
 
     bool Remake(DrawList list, int count)
     {
-        int m = _plan.Margin, w = _plan.Width, h = _plan.Height;
-        if (_layer.Id == 0 || _layer.Texture.Width != w || _layer.Texture.Height != h)
-        {
-            if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
-            _layer = Raylib.LoadRenderTexture(w, h);
-            _smooth = false;
-            if (_layer.Id == 0 || _layer.Texture.Id == 0)
-            {
-                _log.Warning($"a {w}x{h} layer could not be made on the GPU; full pages are drawn every frame");
-                _layer = default;
-                _plan.Fail();
-                return false;
-            }
-        }
+        if (!LayerTarget()) return false;
+        int m = _plan.Margin;
         Raylib.BeginTextureMode(_layer);
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(ToColor(list.ClearColor));
@@ -482,6 +537,76 @@ sealed unsafe partial class RaylibRenderer
         LayerDraws++;
         return true;
     }
+
+    // the layer's picture at the plan's size, made when missing or of another size
+    bool LayerTarget()
+    {
+        int w = _plan.Width, h = _plan.Height;
+        if (_layer.Id != 0 && _layer.Texture.Width == w && _layer.Texture.Height == h) return true;
+        if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+        _layer = Raylib.LoadRenderTexture(w, h);
+        _smooth = false;
+        if (_layer.Id != 0 && _layer.Texture.Id != 0) return true;
+        _log.Warning($"a {w}x{h} layer could not be made on the GPU; full pages are drawn every frame");
+        _layer = default;
+        _plan.Fail();
+        return false;
+    }
+
+    StoredLayer? _stored;
+
+    /// <summary>Keeps the layer's picture in this file once it has stayed whole a while, and shows it when a page opens as it was.</summary>
+    public void StoreLayerIn(string path)
+    {
+        _stored = new StoredLayer(path, _log);
+        _plan.Stored = _stored.Find;
+    }
+
+    /// <summary>Frames the layer must stay whole and unchanged before its picture is kept (1.5 s at 60 fps).</summary>
+    const int KeepAfterFrames = 90;
+    int _seenVersion = -1, _keptVersion = -1;
+    long _versionFrame;
+
+    // after the frame: a layer whole and unchanged for a while has its picture kept (at most once a version)
+    void KeepLayer(DrawList list)
+    {
+        if (_stored == null || !_plan.Whole || _plan.Version == _keptVersion) return;
+        if (_plan.Version != _seenVersion) { _seenVersion = _plan.Version; _versionFrame = _frame; return; }
+        if (_frame - _versionFrame < KeepAfterFrames) return;
+        if (_stored.Keep(list.Items, _plan.Cached, list.Width, list.Height, list.ClearColor, () => ReadLayerWindow(list.Width, list.Height)))
+            _keptVersion = _plan.Version;
+    }
+
+    // the window's part of the layer, rows in the texture's own order (as the stored picture is uploaded)
+    byte[]? ReadLayerWindow(int width, int height)
+    {
+        var img = Raylib.LoadImageFromTexture(_layer.Texture);
+        try
+        {
+            int m = _plan.Margin, stride = 4 * img.Width;
+            if (img.Data == null || img.Format != PixelFormat.UncompressedR8G8B8A8 || img.Width < width + m || img.Height < height + m) return null;
+            var src = new ReadOnlySpan<byte>(img.Data, stride * img.Height);
+            var px = new byte[4 * width * height];
+            for (int y = 0; y < height; y++) src.Slice((y + m) * stride + 4 * m, 4 * width).CopyTo(px.AsSpan(4 * width * y));
+            return px;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    // the stored picture shown as the layer until the layer is drawn whole (a texture of the window's size)
+    uint _storedId;
+
+    // the stored picture found for this frame's list becomes the layer
+    bool ShowStored(DrawList list)
+    {
+        var px = _stored != null ? _stored.TakeFound() : default;
+        if (px.Length != 4 * list.Width * list.Height) return false;
+        if (_storedId != 0) Rlgl.UnloadTexture(_storedId);
+        fixed (byte* p = px) _storedId = Rlgl.LoadTexture(p, list.Width, list.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        return _storedId != 0;
+    }
+
+    uint LayerTexture => _plan.Partial ? _storedId : _layer.Texture.Id;
 
     /// <summary>Draws items [from, to) into the layer, where the layer (moved by shift, whole pixels) shows them.</summary>
     void Extend(ReadOnlySpan<DrawItem> items, int from, int to, Vector2 shift)
@@ -499,7 +624,7 @@ sealed unsafe partial class RaylibRenderer
     /// <summary>Draws items [from, to) into the next layer, moved back by shift to where they were when it began.</summary>
     bool DrawNext(DrawList list, int from, int to, Vector2 shift)
     {
-        int w = _plan.Width, h = _plan.Height;
+        int nm = _plan.NextMargin, w = list.Width + 2 * nm, h = list.Height + 2 * nm;
         if (_next.Id == 0 || _next.Texture.Width != w || _next.Texture.Height != h)
         {
             if (_next.Id != 0) Raylib.UnloadRenderTexture(_next);
@@ -509,7 +634,7 @@ sealed unsafe partial class RaylibRenderer
         Raylib.BeginTextureMode(_next);
         Rlgl.DisableBackfaceCulling();
         if (from == 0) Raylib.ClearBackground(ToColor(list.ClearColor));
-        _shift = new Vector2(_plan.Margin, _plan.Margin) + shift;
+        _shift = new Vector2(nm, nm) + shift;
         DrawItems(list.Items, from, to);
         _shift = Vector2.Zero;
         Raylib.EndTextureMode();
@@ -528,9 +653,9 @@ sealed unsafe partial class RaylibRenderer
         float u0 = (m - shift.X) / lw, u1 = (width + m - shift.X) / lw;
         // the layer's rows are upside down (its first row is the bottom one)
         float v0 = 1 - (m - shift.Y) / lh, v1 = 1 - (height + m - shift.Y) / lh;
-        Rlgl.SetTexture(_layer.Texture.Id);
+        Rlgl.SetTexture(LayerTexture);
         Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.SetTexture(_layer.Texture.Id);
+        Rlgl.SetTexture(LayerTexture);
         FastRlgl.Color4ub(255, 255, 255, 255);
         FastRlgl.TexCoord2f(u0, v0); FastRlgl.Vertex2f(0, 0);
         FastRlgl.TexCoord2f(u0, v1); FastRlgl.Vertex2f(0, height);
@@ -571,7 +696,7 @@ sealed unsafe partial class RaylibRenderer
     // the layer is copied pixel for pixel, unless scaled
     void Smooth(bool on)
     {
-        if (on == _smooth) return;
+        if (on == _smooth || _layer.Id == 0) return;
         _smooth = on;
         Rlgl.DrawRenderBatchActive();
         Raylib.SetTextureFilter(_layer.Texture, on ? TextureFilter.Bilinear : TextureFilter.Point);
@@ -587,7 +712,7 @@ sealed unsafe partial class RaylibRenderer
     bool ReleaseLeftPage()
     {
         if (_plan.Cached > 0) return false;
-        bool had = _layer.Id != 0 || _next.Id != 0;
+        bool had = _layer.Id != 0 || _next.Id != 0 || _storedId != 0;
         if (had) DisposeLayer();
         _meshes.Trim(_frame, LeftPageFrames);
         _batches.Trim(_frame, LeftPageFrames);
@@ -601,10 +726,15 @@ sealed unsafe partial class RaylibRenderer
     {
         if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
         if (_next.Id != 0) Raylib.UnloadRenderTexture(_next);
+        if (_storedId != 0) Rlgl.UnloadTexture(_storedId);
         _layer = _next = default;
+        _storedId = 0;
         _plan.Drop();
     }
 }
 
-/// <summary>A frame's step for the layer: none, copy it as it is, draw more items into it, draw it afresh.</summary>
-enum LayerStep { None, Keep, Extend, Remake }
+/// <summary>A frame's step for the layer: none, copy it as it is, draw more items into it, draw it afresh, show a stored picture as it.</summary>
+enum LayerStep { None, Keep, Extend, Remake, Stored }
+
+/// <summary>How many of a fresh list's leading items a stored picture of the layer shows, for this window and clear colour (0: none).</summary>
+delegate int StoredRun(ReadOnlySpan<DrawItem> items, int width, int height, Rgba clear);

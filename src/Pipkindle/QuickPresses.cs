@@ -45,30 +45,34 @@ sealed class QuickPresses
 
 /// <summary>
 /// Counts the mouse button presses the X server reports (XInput 2 raw events, which every client may
-/// ask for), on a connection of its own. Null where there is no X server or no XInput 2: then only
-/// what raylib reads counts.
+/// ask for), on a connection of its own or on the display check's (which it then leaves open). Null
+/// where there is no X server or no XInput 2: then only what raylib reads counts.
 /// </summary>
 sealed unsafe partial class X11ButtonPresses : IDisposable
 {
     const int GenericEvent = 35, XI_RawButtonPress = 15, XIAllMasterDevices = 1;
     IntPtr _display;
     readonly int _opcode;
+    readonly bool _owned;
     /// <summary>Presses of the left, right and middle buttons since the last <see cref="Drain"/>.</summary>
     public readonly int[] Presses = new int[3];
 
-    X11ButtonPresses(IntPtr display, int opcode) { _display = display; _opcode = opcode; }
+    X11ButtonPresses(IntPtr display, int opcode, bool owned) { _display = display; _opcode = opcode; _owned = owned; }
 
-    public static X11ButtonPresses? TryOpen(Log log)
+    /// <param name="log">Where a missing XInput 2.1 is said.</param>
+    /// <param name="shared">An open connection to listen on (left open here), or zero for one of its own.</param>
+    public static X11ButtonPresses? TryOpen(Log log, IntPtr shared = default)
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
+            bool owned = shared == IntPtr.Zero;
+            var d = owned ? XOpenDisplay(IntPtr.Zero) : shared;
             if (d == IntPtr.Zero) return null;
             int major = 2, minor = 2;
             if (!XQueryExtension(d, "XInputExtension", out int opcode, out _, out _) || XIQueryVersion(d, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(d);
+                if (owned) XCloseDisplay(d);
                 log.Info("quick clicks: the X server has no XInput 2.1; a click shorter than a frame may be missed");
                 return null;
             }
@@ -78,7 +82,7 @@ sealed unsafe partial class X11ButtonPresses : IDisposable
             var em = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = mask };
             XISelectEvents(d, XDefaultRootWindow(d), &em, 1);
             XFlush(d);
-            return new X11ButtonPresses(d, opcode);
+            return new X11ButtonPresses(d, opcode, owned);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -117,7 +121,7 @@ sealed unsafe partial class X11ButtonPresses : IDisposable
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
-        XCloseDisplay(_display);
+        if (_owned) XCloseDisplay(_display);
         _display = IntPtr.Zero;
     }
 

@@ -23,14 +23,15 @@ sealed class RaylibInput : IInputSource, IDisposable
     public RaylibInput(Log log) { _log = log; }
 
     /// <summary>
-    /// Opens the system's own count of presses, for quick clicks (a second X connection, some
-    /// milliseconds): the start-up thread calls this while the window opens, else the first poll does.
+    /// Opens the system's own count of presses, for quick clicks, on <paramref name="connection"/> (the
+    /// display check's, left open) or else a second X connection (some milliseconds): the start-up
+    /// thread calls this while the window opens, else the first poll does.
     /// </summary>
-    public void OpenQuickPresses()
+    public void OpenQuickPresses(IntPtr connection = default)
     {
         if (_systemTried) return;
         _systemTried = true;
-        _system = X11ButtonPresses.TryOpen(_log);
+        _system = X11ButtonPresses.TryOpen(_log, connection);
     }
 
     public void Dispose() => _system?.Dispose();

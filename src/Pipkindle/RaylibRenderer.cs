@@ -83,7 +83,9 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             // the GL driver's copies of freed textures go back to the C heap, which keeps them unless asked
             if (freed > 0) NativeHeap.TrimSoon();
         }
-        Prepare(list.Items, window: true);
+        PlanLayer(list);
+        var (undrawnFrom, undrawnTo) = Undrawn();
+        Prepare(list.Items, window: true, undrawnFrom, undrawnTo);
 
         Raylib.BeginDrawing();
         // meshes come in either winding; nothing is culled in 2D
@@ -99,6 +101,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             CapturePath = null;
         }
         Raylib.EndDrawing();
+        KeepLayer(list);
     }
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -140,12 +143,13 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Uploads the list's textures, meshes and font sizes (outside any batch); for the window's frame
-    /// also notes the size each texture is drawn at, and lets the textures' GPU copies follow it.
+    /// Uploads the list's textures, meshes and font sizes (outside any batch), but the meshes of items
+    /// [undrawnFrom, undrawnTo), not drawn this frame; for the window's frame also notes the size each
+    /// texture is drawn at, and lets the textures' GPU copies follow it.
     /// </summary>
-    void Prepare(ReadOnlySpan<DrawItem> items, bool window)
+    void Prepare(ReadOnlySpan<DrawItem> items, bool window, int undrawnFrom = 0, int undrawnTo = 0)
     {
-        _batches.Plan(items, _frame);
+        _batches.Plan(items, _frame, undrawnFrom, undrawnTo);
         // first every character the frame's text needs, then the fonts at that set (one rebuild at most)
         for (int i = 0; i < items.Length; i++)
             if (items[i].Kind == DrawKind.Text && !string.IsNullOrEmpty(items[i].Text) && items[i].FontSize >= 1) _fonts.Require(items[i].Text!, items[i].FontSize, items[i].Bold);
@@ -158,7 +162,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 // a mesh's size per picture pixel is not worked out: its picture stays whole
                 if (window) _textures.Drawn(it.Texture, it.Kind == DrawKind.Quad ? TextureCache.QuadScale(it, it.Texture.Width, it.Texture.Height) : float.PositiveInfinity, _frame);
             }
-            if (it.Kind == DrawKind.Mesh && OnGpu(it) && !_batches.Holds(i)) _meshes.Get(it.Mesh!, _frame);
+            if (it.Kind == DrawKind.Mesh && OnGpu(it) && !_batches.Holds(i)) { if (i < undrawnFrom || i >= undrawnTo) _meshes.Get(it.Mesh!, _frame); }
             else if (it.Kind == DrawKind.Text && !string.IsNullOrEmpty(it.Text) && it.FontSize >= 1) _fonts.Prepare(it.FontSize, it.Bold);
         }
         if (window) _textures.Adjust(_frame);
@@ -343,6 +347,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         DisposeLayer();
+        _stored?.Dispose();
         _meshes.Dispose();
         _fonts.Dispose();
         _textures.Dispose();

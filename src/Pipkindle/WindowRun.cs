@@ -20,7 +20,9 @@ static class WindowRun
     public static int Run(CommandLine cl)
     {
         var started = Stopwatch.StartNew();
-        if (!Display.Available())
+        // closed last, after the window's own connection (see Display)
+        using var display = Display.Open();
+        if (display == null)
         {
             Console.Error.WriteLine(Display.NoDisplayMessage);
             return 2;
@@ -42,8 +44,10 @@ static class WindowRun
             var stop = new StopSignals();
             string assets = AssetFolder.Locate(log);
             var input = new RaylibInput(log);
-            input.OpenQuickPresses();
+            input.OpenQuickPresses(display.Connection);
             var renderer = new RaylibRenderer(assets, log, mainThread);
+            string data = DataFolder.Resolve(cl.DataDir);
+            renderer.StoreLayerIn(DataFolder.PagePicture(data));
             var sound = opening.GetAwaiter().GetResult();
             var h = new EngineHost(new HostOptions
             {
@@ -51,7 +55,7 @@ static class WindowRun
                 Renderer = renderer,
                 Audio = sound != null ? sound : new SilentAudio(),
                 AssetsRoot = assets,
-                DataDir = DataFolder.Resolve(cl.DataDir),
+                DataDir = data,
                 Log = log,
             });
             // pictures of the next scene are decoded on workers while the current one runs
@@ -65,7 +69,7 @@ static class WindowRun
                 ?? (h.Scenes.Exists(cl.StartScene) ? null : AppScenes.NoScene(h, cl.StartScene));
             // the start scene's pictures, each on a worker of its own, while the window still opens
             if (error == null) h.Assets.DecodeAheadFor(cl.StartScene);
-            return (h, sound, input, renderer, stop, assets, error);
+            return new StartedUp(h, sound, input, renderer, stop, assets, error);
         });
 
         // a minimized window keeps running: raylib would otherwise wait for window events there, and
@@ -179,6 +183,13 @@ static class WindowRun
 
         public void Dispose() { foreach (var r in _registrations) r.Dispose(); }
     }
+
+    /// <summary>
+    /// What the start-up thread made. A class, not a tuple: a task of a reference type runs the
+    /// runtime's precompiled shared code, where one of a value tuple is compiled on the spot, on the
+    /// main thread too, while it waits for the window.
+    /// </summary>
+    sealed record StartedUp(EngineHost Host, RaylibAudio? Sound, RaylibInput Input, RaylibRenderer Renderer, StopSignals Stop, string Assets, string? Error);
 
     /// <summary>Runs <paramref name="work"/> on a thread of its own (not the pool, which it may start itself).</summary>
     static Task<T> OnThread<T>(string name, Func<T> work)

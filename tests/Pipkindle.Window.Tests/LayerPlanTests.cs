@@ -221,6 +221,50 @@ public class LayerPlanTests
         for (int f = 0; f < 3; f++) Assert.Equal(LayerStep.None, Frame(light, new Page(LayerPlan.LayerVertices / 600 - 1)).step);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_page_that_opens_as_a_stored_picture_shows_it_then_draws_the_whole_layer_in_parts_and_a_pan_before_that_drops_it(bool pan)
+    {
+        // the last two marks stay above the layer: the stored picture shows the sheet and the 398 below them
+        var page = new Page(400) { Marks = true };
+        int asked = 0;
+        var plan = new LayerPlan { DrawsNewPagesAtOnce = true, TopMarks = 2, Stored = (items, w, h, clear) => { asked++; return items.Length >= 399 ? 399 : 0; } };
+        // the first frame: the stored picture is the layer, with no margin, and none of its marks is drawn
+        Assert.Equal((LayerStep.Stored, 399, Vector2.Zero), Frame(plan, page));
+        Assert.True(plan.Partial);
+        Assert.Equal((0, W, H), (plan.Margin, plan.Width, plan.Height));
+        Assert.False(plan.Whole);
+        if (pan)
+        {
+            // it has no margins to move into: the page goes into a layer of its own, as one opened without a picture
+            page.Pan = new Vector2(3, 0);
+            Assert.Equal((LayerStep.Remake, 399, Vector2.Zero), Frame(plan, page));
+            Assert.False(plan.Partial);
+            Assert.Equal(LayerPlan.MarginFor(W, H), plan.Margin);
+            return;
+        }
+        // a new mark on top stays above it, drawn as it comes, until the layer is whole
+        page.Strokes.Add(Page.Stroke(grown: false));
+        int parts = 0;
+        for (int f = 0; f < 30 && !plan.NextDone; f++)
+        {
+            var (step, count, shift) = Frame(plan, page);
+            Assert.Equal((LayerStep.Keep, 399, Vector2.Zero), (step, count, shift));
+            if (plan.NextTo > plan.NextFrom) parts++;
+        }
+        Assert.True(plan.NextDone);
+        Assert.True(parts > 1, "the full layer is drawn over several frames");
+        Assert.False(plan.Partial);
+        Assert.Equal(LayerPlan.MarginFor(W, H), plan.Margin);
+        Assert.Equal(W + 2 * plan.Margin, plan.Width);
+        // then the page goes on as any layer: the new mark joins it, and a whole layer can be kept
+        for (int f = 0; f < 5; f++) Frame(plan, page);
+        Assert.Equal(400, plan.Cached);
+        Assert.True(plan.Whole);
+        Assert.Equal(1, asked);
+    }
+
     [Fact]
     public void A_long_pan_draws_the_next_layer_a_part_a_frame_and_moves_over_to_it_before_the_margin_runs_out()
     {

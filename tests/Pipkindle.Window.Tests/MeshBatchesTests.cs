@@ -129,6 +129,30 @@ public class MeshBatchesTests
         Assert.Equal(vertices, batches.VerticesSent);
     }
 
+    [Fact]
+    public void Marks_a_stored_picture_shows_are_sent_only_as_the_layer_draws_them_a_part_at_a_time_and_each_only_once()
+    {
+        var gpu = new MemoryGpu();
+        var batches = new MeshBatches(new Log { ToStderr = false }, gpu);
+        var page = new Page();
+        for (int i = 0; i < 300; i++) page.Marks.Add(Mark(1206));
+        var list = page.List();
+        int n = list.Items.Length, top = n - 3;
+        // the first frame draws only the last two marks and the cursor: nothing else is sent
+        batches.Plan(list.Items, 1, 0, top);
+        Assert.Equal(2L * 1206, batches.VerticesSent);
+        // the layer is then drawn in parts: items [0, part end) are drawn, the rest still only shown
+        for (int end = 100, f = 2; end <= top; end += 100, f++)
+        {
+            batches.Plan(list.Items, f, end, top);
+            Assert.Equal((end - 1 + 2L) * 1206, batches.VerticesSent);
+        }
+        // whole: everything is drawn from the batches made on the way, nothing sent again
+        var (drawn, _) = Frame(batches, gpu, list, 10);
+        AssertDrawn(Expected(list), drawn);
+        Assert.Equal(300L * 1206, batches.VerticesSent);
+    }
+
     /// <summary>What happens to the page in each step (frames of one step run one after another).</summary>
     public static TheoryData<string> Steps => new() { "undo", "undo twice then redo", "recolour", "draw", "pause while drawing", "stamp between", "trash", "tinted", "small marks" };
 

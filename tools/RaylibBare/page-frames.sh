@@ -3,6 +3,8 @@
 # app's own packed format) or the page in PAGE_JSON, Release build, 1280x720 under one Xvfb, runs
 # alternating, no frame cap:
 #   first  every run's first frame, and the ratio of the medians
+#   reopen the same, for a page opened again as it was left (a run before it shows the page until its
+#          picture is stored)
 #   still  the page left alone for three seconds (after its first second)
 #   zoom   the zoom-in and zoom-out buttons held in turn (the camera easing after each): the frames of
 #          the second after each press
@@ -16,8 +18,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 what=${1:-first} rounds=${2:-5} strokes=${3:-1000} points=${4:-200}
-case $what in first|still|zoom|pan|undo) ;; *) echo "usage: $0 first|still|zoom|pan|undo [ROUNDS] [STROKES] [POINTS]" >&2; exit 2 ;; esac
-[ "$what" = first ] || command -v xdotool >/dev/null || { echo "xdotool is needed" >&2; exit 1; }
+case $what in first|reopen|still|zoom|pan|undo) ;; *) echo "usage: $0 first|reopen|still|zoom|pan|undo [ROUNDS] [STROKES] [POINTS]" >&2; exit 2 ;; esac
+case $what in first|reopen) ;; *) command -v xdotool >/dev/null || { echo "xdotool is needed" >&2; exit 1; } ;; esac
 dotnet build -c Release src/Pipkindle -nologo -v q >/dev/null
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
@@ -83,7 +85,8 @@ xvfb-run "${xvfb[@]}" -s "-screen 0 1280x720x24" bash -c '
     for kind in blank full; do
       d=$OUT/$kind-$r; mkdir -p "$d/drawing/pages"
       [ $kind = full ] && cp "$OUT/page.json" "$d/drawing/pages/page-000001.json"
-      if [ "$WHAT" = first ]; then
+      if [ "$WHAT" = reopen ]; then "$APP" --scene FreeDraw/FreeDraw --frames 300 --max-fps 0 --data-dir "$d" >/dev/null 2>&1; fi
+      if [ "$WHAT" = first ] || [ "$WHAT" = reopen ]; then
         "$APP" --scene FreeDraw/FreeDraw --frames 10 --max-fps 0 --frame-times "$OUT/$kind$r.txt" --data-dir "$d" >/dev/null 2>&1
         echo "round $r $kind: first frame $(head -1 "$OUT/$kind$r.txt") ms"
       else
@@ -96,7 +99,7 @@ xvfb-run "${xvfb[@]}" -s "-screen 0 1280x720x24" bash -c '
 # the app's log, seconds since its start) plus the frames after it
 frames() {
   local kind=$1 r=$2
-  if [ "$what" = first ]; then head -1 "$out/$kind$r.txt"; return; fi
+  case $what in first|reopen) head -1 "$out/$kind$r.txt"; return ;; esac
   local first; first=$(grep -o "first frame drawn [0-9.]*" "$out/$kind$r.log" | grep -o "[0-9.]*$")
   awk -v first="$first" 'NR == FNR { if ($2 == "from") f[++n] = $1; else t[n] = $1; next }
     { at = (FNR == 1) ? first : at + $1 / 1000; for (i = 1; i <= n; i++) if (at >= f[i] && at <= t[i]) { print $1; break } }' \
@@ -105,8 +108,8 @@ frames() {
 stats() { sort -g | awk '{a[NR]=$1} END{ m = (NR % 2) ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2; p = a[int(NR*0.9) > 0 ? int(NR*0.9) : 1]; printf "%.3f %.3f %d %.3f\n", m, p, NR, a[NR] }'; }
 read -r bm bp bn bx <<<"$(for r in $(seq "$rounds"); do frames blank "$r"; done | stats)"
 read -r fm fp fn fx <<<"$(for r in $(seq "$rounds"); do frames full "$r"; done | stats)"
-if [ "$what" = first ]; then
-  echo "median first frame: blank $bm ms, full ($strokes strokes of $points points) $fm ms, ratio $(awk -v a="$fm" -v b="$bm" 'BEGIN{printf "%.2f", a/b}')"
+if [ "$what" = first ] || [ "$what" = reopen ]; then
+  echo "median first frame ($what): blank $bm ms, full ($strokes strokes of $points points) $fm ms, ratio $(awk -v a="$fm" -v b="$bm" 'BEGIN{printf "%.2f", a/b}')"
 else
   echo "$what: blank median $bm ms p90 $bp ms max $bx ms ($bn frames); full median $fm ms p90 $fp ms max $fx ms ($fn frames); ratio of medians $(awk -v a="$fm" -v b="$bm" 'BEGIN{printf "%.2f", a/b}')"
 fi

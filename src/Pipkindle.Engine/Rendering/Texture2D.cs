@@ -48,6 +48,9 @@ public sealed class Texture2D
     /// </summary>
     public void ReadFrom(Func<bool, Rgba32[]?> reread) { lock (_gate) _reread ??= reread; }
 
+    /// <summary>Whether the picture comes from a file (the asset store says how to read it again).</summary>
+    public bool FromFile { get { lock (_gate) return _reread != null; } }
+
     /// <summary>Whether the pixels are in memory now.</summary>
     public bool HasPixels => _pixels != null;
 

@@ -131,7 +131,7 @@ namespace Wrenfield.Scribblewood.Logic
             SetOpen(page);
         }
 
-        /// <summary>Removes a page and its thumbnail. True when the page file is gone.</summary>
+        /// <summary>Removes a page, its thumbnail and the window's stored picture of a page. True when the page file is gone.</summary>
         public bool Delete(PageFile page)
         {
             try
@@ -147,6 +147,13 @@ namespace Wrenfield.Scribblewood.Logic
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log.Warning($"drawing pages: the thumbnail {page.ThumbnailPath} could not be removed ({e.Message})");
+            }
+            // the window keeps a picture of the last full page it showed, which may be this one: it goes too
+            var picture = DataFolder.PagePicture(DataDir);
+            try { if (File.Exists(picture)) File.Delete(picture); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warning($"drawing pages: the page picture {picture} could not be removed ({e.Message})");
             }
             return true;
         }

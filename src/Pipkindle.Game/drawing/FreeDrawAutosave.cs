@@ -325,9 +325,12 @@ namespace Wrenfield.Scribblewood.Logic
         {
             var loaded = KeptPageFile.Load(path);
             var strokes = new Dictionary<KeptStroke, StrokeAhead>(ReferenceEqualityComparer.Instance);
-            if (loaded.Page != null)
-                foreach (var mark in loaded.Page.Marks)
-                    if (mark is KeptStroke s) strokes[s] = Ahead(s);
+            if (loaded.Page == null) return new ReadPage(path, loaded, strokes);
+            // the strokes' meshes on all cores: a full page holds a thousand, some 45 ms on one
+            var kept = loaded.Page.Marks.OfType<KeptStroke>().ToArray();
+            var built = new StrokeAhead[kept.Length];
+            Parallel.For(0, kept.Length, i => built[i] = Ahead(kept[i]));
+            for (int i = 0; i < kept.Length; i++) strokes[kept[i]] = built[i];
             return new ReadPage(path, loaded, strokes);
         }
 

@@ -1,0 +1,249 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Pipkindle.Engine;
+
+namespace Pipkindle;
+
+/// <summary>
+/// The page layer's picture of the window, kept in one file, so that a full page reopened as it was
+/// left shows in its first frame without drawing its thousand marks (some 100 ms in a software GL).
+/// The picture is taken once the layer has stayed whole and unchanged for a while; it is keyed by
+/// what the layer's items draw, by content, never by the ids of this run: each item's kind, colour,
+/// corners or transform, its texture's file name and size, and each mesh's vertices, plus the window
+/// size and the clear colour. A list whose leading items give the same key draws the same pixels, so
+/// the stored picture stands in for them exactly. One picture is kept, the last one taken; a page
+/// deleted from the gallery takes it with it.
+///
+/// The file: a 64-byte header ("PKLAYER1", window width and height, item count, vertex count, clear
+/// colour, key) and then the window's part of the layer, RGBA rows in the layer texture's own order.
+/// A damaged file is logged and removed; a picture that cannot be read or written costs only speed.
+/// </summary>
+sealed class StoredLayer : IDisposable
+{
+    const int HeaderBytes = 64;
+    static ReadOnlySpan<byte> Magic => "PKLAYER1"u8;
+
+    sealed record Header(int Width, int Height, int Count, long Vertices, Rgba Clear, UInt128 Key);
+
+    sealed class MeshKey { public int Version = -1, Count = -1; public UInt128 Hash; }
+
+    readonly string _path;
+    readonly Log _log;
+    readonly ConditionalWeakTable<MeshBuffer, MeshKey> _meshKeys = new();
+    Header? _head;
+    bool _headRead;
+    byte[]? _found;
+    Task? _write;
+
+    public StoredLayer(string path, Log log) { _path = path; _log = log; }
+
+    public string FilePath => _path;
+
+    /// <summary>How many of the list's leading items the stored picture shows (0: none); the picture is then <see cref="TakeFound"/>.</summary>
+    public int Find(ReadOnlySpan<DrawItem> items, int width, int height, Rgba clear)
+    {
+        var head = Head();
+        if (head == null || head.Width != width || head.Height != height || head.Clear != clear || items.Length < head.Count) return 0;
+        var run = items[..head.Count];
+        // cheap tests first: a list that merely has as many items is not hashed
+        if (Vertices(run) != head.Vertices || !Key(run, width, height, clear, out var key) || key != head.Key) return 0;
+        byte[] file;
+        try { file = File.ReadAllBytes(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"the page's stored picture {_path} could not be read ({e.Message}); the page is drawn afresh");
+            _head = null;
+            return 0;
+        }
+        if (Parse(file) != head || file.Length != HeaderBytes + 4L * width * height)
+        {
+            Damaged();
+            return 0;
+        }
+        _found = file;
+        return head.Count;
+    }
+
+    /// <summary>The picture <see cref="Find"/> found (header and rows), once.</summary>
+    public ReadOnlySpan<byte> TakeFound()
+    {
+        var f = _found;
+        _found = null;
+        return f == null ? default : f.AsSpan(HeaderBytes);
+    }
+
+    /// <summary>
+    /// Keeps the picture of the layer holding the list's first count items; read gives the window's
+    /// part of it (null when it cannot). False while an earlier picture is still being written (ask
+    /// again later); true when kept or not worth keeping (the same as the stored one, or items that
+    /// cannot be keyed).
+    /// </summary>
+    public bool Keep(ReadOnlySpan<DrawItem> items, int count, int width, int height, Rgba clear, Func<byte[]?> read)
+    {
+        if (_write is { IsCompleted: false }) return false;
+        var run = items[..count];
+        if (!Key(run, width, height, clear, out var key)) return true;
+        var head = new Header(width, height, count, Vertices(run), clear, key);
+        if (Head() == head) return true;
+        var pixels = read();
+        if (pixels == null || pixels.Length != 4L * width * height) return true;
+        _write = Task.Run(() =>
+        {
+            var file = new byte[HeaderBytes + pixels.Length];
+            Write(head, file);
+            pixels.CopyTo(file.AsSpan(HeaderBytes));
+            try { AtomicFile.WriteAllBytes(_path, file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warning($"the page's picture could not be stored in {_path} ({e.Message}); the page is drawn afresh when it opens next");
+                lock (this) { _head = null; _headRead = true; }
+                return;
+            }
+            lock (this) { _head = head; _headRead = true; }
+        });
+        return true;
+    }
+
+    Header? Head()
+    {
+        lock (this)
+        {
+            if (_headRead) return _head;
+            _headRead = true;
+        }
+        Header? head = null;
+        try
+        {
+            if (!File.Exists(_path)) return null;
+            using var f = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var bytes = new byte[HeaderBytes];
+            int got = f.ReadAtLeast(bytes, HeaderBytes, throwOnEndOfStream: false);
+            head = got == HeaderBytes ? Parse(bytes) : null;
+            if (head == null || f.Length != HeaderBytes + 4L * head.Width * head.Height) { Damaged(); return null; }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"the page's stored picture {_path} could not be read ({e.Message}); the page is drawn afresh");
+            return null;
+        }
+        lock (this) _head = head;
+        return head;
+    }
+
+    void Damaged()
+    {
+        _log.Warning($"the page's stored picture {_path} is damaged; it is removed and the page drawn afresh");
+        lock (this) _head = null;
+        try { File.Delete(_path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static Header? Parse(ReadOnlySpan<byte> b)
+    {
+        if (b.Length < HeaderBytes || !b[..8].SequenceEqual(Magic)) return null;
+        int w = BinaryPrimitives.ReadInt32LittleEndian(b[8..]), h = BinaryPrimitives.ReadInt32LittleEndian(b[12..]);
+        int count = BinaryPrimitives.ReadInt32LittleEndian(b[16..]);
+        long vertices = BinaryPrimitives.ReadInt64LittleEndian(b[20..]);
+        if (w is < 1 or > 16384 || h is < 1 or > 16384 || count < 1 || vertices < 0) return null;
+        var clear = new Rgba(BinaryPrimitives.ReadSingleLittleEndian(b[28..]), BinaryPrimitives.ReadSingleLittleEndian(b[32..]),
+            BinaryPrimitives.ReadSingleLittleEndian(b[36..]), BinaryPrimitives.ReadSingleLittleEndian(b[40..]));
+        var key = BinaryPrimitives.ReadUInt128LittleEndian(b[44..]);
+        return new Header(w, h, count, vertices, clear, key);
+    }
+
+    static void Write(Header head, Span<byte> b)
+    {
+        Magic.CopyTo(b);
+        BinaryPrimitives.WriteInt32LittleEndian(b[8..], head.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(b[12..], head.Height);
+        BinaryPrimitives.WriteInt32LittleEndian(b[16..], head.Count);
+        BinaryPrimitives.WriteInt64LittleEndian(b[20..], head.Vertices);
+        BinaryPrimitives.WriteSingleLittleEndian(b[28..], head.Clear.r);
+        BinaryPrimitives.WriteSingleLittleEndian(b[32..], head.Clear.g);
+        BinaryPrimitives.WriteSingleLittleEndian(b[36..], head.Clear.b);
+        BinaryPrimitives.WriteSingleLittleEndian(b[40..], head.Clear.a);
+        BinaryPrimitives.WriteUInt128LittleEndian(b[44..], head.Key);
+    }
+
+    static long Vertices(ReadOnlySpan<DrawItem> items)
+    {
+        long v = 0;
+        foreach (ref readonly var it in items) v += it.Kind == DrawKind.Mesh ? it.Mesh?.Count ?? 0 : 4;
+        return v;
+    }
+
+    /// <summary>What the items draw, by content; false when one of them cannot be told by content (text, a picture made or changed at run time).</summary>
+    public bool Key(ReadOnlySpan<DrawItem> items, int width, int height, Rgba clear, out UInt128 key)
+    {
+        key = default;
+        HashMeshes(items);
+        var h = new ContentHash();
+        Span<float> f = stackalloc float[24];
+        Span<byte> mk = stackalloc byte[16];
+        f[0] = width; f[1] = height; f[2] = clear.r; f[3] = clear.g; f[4] = clear.b; f[5] = clear.a;
+        h.Append(MemoryMarshal.AsBytes(f[..6]));
+        foreach (ref readonly var it in items)
+        {
+            if (it.Kind == DrawKind.Text) return false;
+            if (it.Texture is { } t)
+            {
+                // a picture from a file, never changed, is its file
+                if (!t.FromFile || t.Version != 1) return false;
+                h.Append(MemoryMarshal.AsBytes(t.Name.AsSpan()));
+                f[0] = t.Width; f[1] = t.Height; f[2] = (float)t.FilterMode; f[3] = (float)t.WrapMode;
+                h.Append(MemoryMarshal.AsBytes(f[..4]));
+            }
+            f[0] = (float)it.Kind; f[1] = it.Color.r; f[2] = it.Color.g; f[3] = it.Color.b; f[4] = it.Color.a;
+            int n = 5;
+            if (it.Kind == DrawKind.Mesh)
+            {
+                if (it.Mesh == null) continue;
+                var tr = it.Transform;
+                f[n++] = tr.a; f[n++] = tr.b; f[n++] = tr.c; f[n++] = tr.d; f[n++] = tr.tx; f[n++] = tr.ty;
+                h.Append(MemoryMarshal.AsBytes(f[..n]));
+                BinaryPrimitives.WriteUInt128LittleEndian(mk, MeshHash(it.Mesh));
+                h.Append(mk);
+            }
+            else
+            {
+                foreach (var p in (ReadOnlySpan<Vec2>)[it.P0, it.P1, it.P2, it.P3, it.Uv0, it.Uv1, it.Uv2, it.Uv3]) { f[n++] = p.x; f[n++] = p.y; }
+                h.Append(MemoryMarshal.AsBytes(f[..n]));
+            }
+        }
+        key = h.Value;
+        return true;
+    }
+
+    // the meshes not hashed yet, on all cores (a page opening holds a thousand)
+    void HashMeshes(ReadOnlySpan<DrawItem> items)
+    {
+        List<MeshBuffer>? todo = null;
+        foreach (ref readonly var it in items)
+            if (it.Kind == DrawKind.Mesh && it.Mesh is { } m && !(_meshKeys.TryGetValue(m, out var k) && k.Version == m.Version && k.Count == m.Count))
+                (todo ??= new()).Add(m);
+        if (todo is { Count: > 8 }) Parallel.ForEach(todo, m => MeshHash(m));
+    }
+
+    // a mesh's triangles by content, worked out once for each of its versions
+    UInt128 MeshHash(MeshBuffer m)
+    {
+        var k = _meshKeys.GetValue(m, _ => new MeshKey());
+        if (k.Version == m.Version && k.Count == m.Count) return k.Hash;
+        var h = new ContentHash();
+        Span<byte> count = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(count, m.Count);
+        h.Append(count);
+        h.Append(MemoryMarshal.AsBytes(m.Positions.AsSpan(0, m.Count)));
+        h.Append(MemoryMarshal.AsBytes(m.Uvs.AsSpan(0, m.Count)));
+        h.Append(MemoryMarshal.AsBytes(m.Colors.AsSpan(0, m.Count)));
+        k.Hash = h.Value;
+        k.Version = m.Version; k.Count = m.Count;
+        return k.Hash;
+    }
+
+    /// <summary>Waits (a little) for a picture still being written, so that closing the app does not cut it off.</summary>
+    public void Dispose()
+    {
+        try { _write?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+    }
+}
