@@ -326,10 +326,15 @@ namespace Wrenfield.Scribblewood.Logic
             var loaded = KeptPageFile.Load(path);
             var strokes = new Dictionary<KeptStroke, StrokeAhead>(ReferenceEqualityComparer.Instance);
             if (loaded.Page == null) return new ReadPage(path, loaded, strokes);
-            // the strokes' meshes on all cores: a full page holds a thousand, some 45 ms on one
+            // the strokes' meshes on all cores: a full page holds a thousand, some 45 ms on one; each
+            // mesh's content hash too, which the window's stored picture of a page is found by
             var kept = loaded.Page.Marks.OfType<KeptStroke>().ToArray();
             var built = new StrokeAhead[kept.Length];
-            Parallel.For(0, kept.Length, i => built[i] = Ahead(kept[i]));
+            Parallel.For(0, kept.Length, i =>
+            {
+                built[i] = Ahead(kept[i]);
+                built[i].Mesh.ContentHash();
+            });
             for (int i = 0; i < kept.Length; i++) strokes[kept[i]] = built[i];
             return new ReadPage(path, loaded, strokes);
         }
