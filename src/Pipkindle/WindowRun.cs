@@ -94,7 +94,7 @@ static class WindowRun
             return 2;
         }
         int exit = 0;
-        var settle = new MemorySettle(log, renderer);
+        var settle = new MemorySettle(log, renderer, host.Assets);
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the app's back key
