@@ -23,6 +23,8 @@ public static class GameApp
         ResetClassState();
         SceneRegistry.RegisterAll(host);
         ScenePictures.Install(host);
+        // looked up here, where the app builds its host beside the opening window, not in the first frame
+        FindSingleInstances();
         host.Scenes.Loaded += _ => ForgetEndedScene();
         Services.Create(host);
         // every button press clicks through the sound service, so switching the sound off silences it too
@@ -86,11 +88,12 @@ public static class GameApp
     /// </summary>
     static void ForgetEndedScene()
     {
-        _singleInstances ??= typeof(GameApp).Assembly.GetTypes()
-            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-            .Where(f => !f.IsInitOnly && !f.IsLiteral && typeof(Component).IsAssignableFrom(f.FieldType))
-            .ToArray();
-        foreach (var f in _singleInstances)
+        foreach (var f in FindSingleInstances())
             if (f.GetValue(null) is Component { IsDestroyed: true }) f.SetValue(null, null);
     }
+
+    static FieldInfo[] FindSingleInstances() => _singleInstances ??= typeof(GameApp).Assembly.GetTypes()
+        .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+        .Where(f => !f.IsInitOnly && !f.IsLiteral && typeof(Component).IsAssignableFrom(f.FieldType))
+        .ToArray();
 }

@@ -5,7 +5,8 @@ namespace Pipkindle;
 
 /// <summary>
 /// Gives back what a scene change left behind, once the new scene stands still: the CPU pixels of
-/// the pictures the GPU holds (a picture from a file reads them again if ever asked), then a full
+/// the pictures the GPU holds (a picture from a file reads them again if ever asked) and of those
+/// from files not shown yet (decoded for the GPU when first drawn), then a full
 /// collection that compacts the large-object heap, where pixels live, and returns its free memory
 /// to the system, then the GPU textures of the pictures it collected and the C heap's free blocks.
 /// Without it the managed heap kept 70-99 MB committed for 30-45 MB of live objects, every picture
@@ -26,9 +27,10 @@ sealed class MemorySettle
 
     readonly Log _log;
     readonly RaylibRenderer _renderer;
+    readonly AssetStore? _assets;
     int _countdown = -1, _waited;
 
-    public MemorySettle(Log log, RaylibRenderer renderer) { _log = log; _renderer = renderer; }
+    public MemorySettle(Log log, RaylibRenderer renderer, AssetStore? assets = null) { _log = log; _renderer = renderer; _assets = assets; }
 
     public void SceneLoaded() { _countdown = FramesAfterLoad; _waited = 0; }
 
@@ -40,10 +42,10 @@ sealed class MemorySettle
         if (_renderer.Textures.Adjusting && ++_waited <= MaxWaitForCopies) { _countdown = 1; return; }
         _countdown = -1;
         long start = Stopwatch.GetTimestamp();
-        long released = _renderer.Textures.ReleasePixels();
+        long released = _renderer.Textures.ReleasePixels() + (_assets?.LetPixelsGo() ?? 0);
         _renderer.Textures.TakeDecoded(); // what a copy decoded is collected now
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _renderer.TrimSoon();
-        _log.Info($"memory settled in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms: {released / 1048576.0:0.0} MB of pixels the GPU holds let go, GPU copies {_renderer.Textures.BytesSaved / 1048576.0:0.0} MB smaller than the pictures, managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed");
+        _log.Info($"memory settled in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms: {released / 1048576.0:0.0} MB of pixels let go, GPU copies {_renderer.Textures.BytesSaved / 1048576.0:0.0} MB smaller than the pictures, managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed");
     }
 }

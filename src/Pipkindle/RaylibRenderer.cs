@@ -152,7 +152,7 @@ sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _batches.Plan(items, _frame, undrawnFrom, undrawnTo);
         // first every character the frame's text needs, then the fonts at that set (one rebuild at most)
         for (int i = 0; i < items.Length; i++)
-            if (items[i].Kind == DrawKind.Text && !string.IsNullOrEmpty(items[i].Text)) _fonts.Require(items[i].Text!);
+            if (items[i].Kind == DrawKind.Text && !string.IsNullOrEmpty(items[i].Text) && items[i].FontSize >= 1) _fonts.Require(items[i].Text!, items[i].FontSize, items[i].Bold);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];

@@ -139,7 +139,10 @@ sealed unsafe class TextureCache : IDisposable
     {
         if (!_entries.TryGetValue(t.Id, out var e))
         {
-            uint id = _gpu.Load(t.Pixels, t.Width, t.Height);
+            // a picture that let its pixels go before it was first shown is decoded for the GPU only
+            var px = t.HasPixels ? null : t.PixelsToCopy();
+            if (px != null) _decodedSinceAsked = true;
+            uint id = _gpu.Load(px ?? t.Pixels, t.Width, t.Height);
             Uploads++;
             if (id == 0) _log.Warning($"texture '{t.Name}' ({t.Width}x{t.Height}) could not be uploaded");
             e = new Entry { Texture = new WeakReference<EngineTexture>(t), GlId = id, Version = t.Version, Filter = t.FilterMode, Wrap = t.WrapMode, GpuWidth = t.Width, GpuHeight = t.Height };

@@ -69,7 +69,7 @@ static class WindowRun
                 ?? (h.Scenes.Exists(cl.StartScene) ? null : AppScenes.NoScene(h, cl.StartScene));
             // the start scene's pictures, each on a worker of its own, and what else it reads, while the window still opens
             if (error == null) h.Scenes.Expect(cl.StartScene);
-            return (h, sound, input, renderer, stop, assets, error);
+            return new StartedUp(h, sound, input, renderer, stop, assets, error);
         });
 
         // a minimized window keeps running: raylib would otherwise wait for window events there, and
@@ -94,7 +94,7 @@ static class WindowRun
             return 2;
         }
         int exit = 0;
-        var settle = new MemorySettle(log, renderer);
+        var settle = new MemorySettle(log, renderer, host.Assets);
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the app's back key
@@ -183,6 +183,13 @@ static class WindowRun
 
         public void Dispose() { foreach (var r in _registrations) r.Dispose(); }
     }
+
+    /// <summary>
+    /// What the start-up thread made. A class, not a tuple: a task of a reference type runs the
+    /// runtime's precompiled shared code, where one of a value tuple is compiled on the spot, on the
+    /// main thread too, while it waits for the window.
+    /// </summary>
+    sealed record StartedUp(EngineHost Host, RaylibAudio? Sound, RaylibInput Input, RaylibRenderer Renderer, StopSignals Stop, string Assets, string? Error);
 
     /// <summary>Runs <paramref name="work"/> on a thread of its own (not the pool, which it may start itself).</summary>
     static Task<T> OnThread<T>(string name, Func<T> work)

@@ -287,6 +287,21 @@ public class StorageTests
         Assert.True(t.HasPixels);
     }
 
+    [Fact]
+    public void Once_a_scene_settles_every_picture_it_holds_from_a_file_lets_its_pixels_go_shown_or_not()
+    {
+        using var dir = new TempDir();
+        var h = PictureScenes(dir, start: "both");
+        var a = h.Assets.LoadTexture("one/a")!;
+        var b = h.Assets.LoadTexture("two/b")!;
+        var made = new Texture2D(2, 2);
+        Assert.Equal(2 * 4 * 4, h.Assets.LetPixelsGo());
+        Assert.False(a.HasPixels || b.HasPixels);
+        Assert.True(made.HasPixels);
+        Assert.Equal(0, h.Assets.LetPixelsGo());
+        Assert.Equal(new Rgba32(10, 20, 30), a.GetPixel32(1, 1));
+    }
+
     [Theory]
     [InlineData("made in memory")]
     [InlineData("changed and applied")]

@@ -188,6 +188,21 @@ public class TextureCacheTests
         Assert.Single(gpu.Live);
     }
 
+    [Fact]
+    public void A_picture_that_let_its_pixels_go_before_it_was_first_drawn_is_decoded_for_the_gpu_and_not_kept()
+    {
+        var gpu = new FakeGpu();
+        var cache = new TextureCache(new Log { ToStderr = false }, gpu, onWorkers: false);
+        var t = FilePicture();
+        Assert.True(t.ReleasePixels());
+        cache.Get(t, 1);
+        Assert.Equal(new Rgba32(10, 20, 30), gpu.FirstUploadedPixel);
+        Assert.False(t.HasPixels);
+        // the decoded copy waits for a collection: the memory settle is asked for one
+        Assert.True(cache.TakeDecoded());
+        Assert.False(cache.TakeDecoded());
+    }
+
     static DrawItem Quad(Vec2 p0, Vec2 p1, Vec2 p2, Vec2 p3, Vec2 uv0, Vec2 uv1, Vec2 uv2, Vec2 uv3)
         => new() { Kind = DrawKind.Quad, P0 = p0, P1 = p1, P2 = p2, P3 = p3, Uv0 = uv0, Uv1 = uv1, Uv2 = uv2, Uv3 = uv3 };
 

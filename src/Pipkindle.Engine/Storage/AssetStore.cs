@@ -148,6 +148,21 @@ public sealed class AssetStore
         catch (Exception e) { _log.Warning($"picture '{path}' could not be decoded again: {e.Message}"); return null; }
     }
 
+    /// <summary>
+    /// Lets go of the pixels of every picture in memory that can decode its file again and was never
+    /// changed (see <see cref="Texture2D.ReleasePixels"/>): those the GPU holds draw from its copy, and
+    /// one not shown yet (a dialog's picture, art of the menus kept for the whole run) is decoded
+    /// when first drawn. Called once a scene has settled (its build has read what it reads).
+    /// </summary>
+    /// <returns>The bytes let go.</returns>
+    public long LetPixelsGo()
+    {
+        long bytes = 0;
+        foreach (var h in _textures.Values)
+            if (h.Target is { } t && t.ReleasePixels()) bytes += 4L * t.Width * t.Height;
+        return bytes;
+    }
+
     /// <summary>The whole picture as a sprite with a centred pivot at 100 pixels per unit.</summary>
     public Sprite? LoadSprite(string path)
     {
