@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Pipkindle.Engine;
 
@@ -26,11 +25,8 @@ sealed class StoredLayer : IDisposable
 
     sealed record Header(int Width, int Height, int Count, long Vertices, Rgba Clear, UInt128 Key);
 
-    sealed class MeshKey { public int Version = -1, Count = -1; public UInt128 Hash; }
-
     readonly string _path;
     readonly Log _log;
-    readonly ConditionalWeakTable<MeshBuffer, MeshKey> _meshKeys = new();
     Header? _head;
     bool _headRead;
     byte[]? _found;
@@ -176,7 +172,6 @@ sealed class StoredLayer : IDisposable
     public bool Key(ReadOnlySpan<DrawItem> items, int width, int height, Rgba clear, out UInt128 key)
     {
         key = default;
-        HashMeshes(items);
         var h = new ContentHash();
         Span<float> f = stackalloc float[24];
         Span<byte> mk = stackalloc byte[16];
@@ -201,7 +196,7 @@ sealed class StoredLayer : IDisposable
                 var tr = it.Transform;
                 f[n++] = tr.a; f[n++] = tr.b; f[n++] = tr.c; f[n++] = tr.d; f[n++] = tr.tx; f[n++] = tr.ty;
                 h.Append(MemoryMarshal.AsBytes(f[..n]));
-                BinaryPrimitives.WriteUInt128LittleEndian(mk, MeshHash(it.Mesh));
+                BinaryPrimitives.WriteUInt128LittleEndian(mk, it.Mesh.ContentHash());
                 h.Append(mk);
             }
             else
@@ -212,33 +207,6 @@ sealed class StoredLayer : IDisposable
         }
         key = h.Value;
         return true;
-    }
-
-    // the meshes not hashed yet, on all cores (a page opening holds a thousand)
-    void HashMeshes(ReadOnlySpan<DrawItem> items)
-    {
-        List<MeshBuffer>? todo = null;
-        foreach (ref readonly var it in items)
-            if (it.Kind == DrawKind.Mesh && it.Mesh is { } m && !(_meshKeys.TryGetValue(m, out var k) && k.Version == m.Version && k.Count == m.Count))
-                (todo ??= new()).Add(m);
-        if (todo is { Count: > 8 }) Parallel.ForEach(todo, m => MeshHash(m));
-    }
-
-    // a mesh's triangles by content, worked out once for each of its versions
-    UInt128 MeshHash(MeshBuffer m)
-    {
-        var k = _meshKeys.GetValue(m, _ => new MeshKey());
-        if (k.Version == m.Version && k.Count == m.Count) return k.Hash;
-        var h = new ContentHash();
-        Span<byte> count = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32LittleEndian(count, m.Count);
-        h.Append(count);
-        h.Append(MemoryMarshal.AsBytes(m.Positions.AsSpan(0, m.Count)));
-        h.Append(MemoryMarshal.AsBytes(m.Uvs.AsSpan(0, m.Count)));
-        h.Append(MemoryMarshal.AsBytes(m.Colors.AsSpan(0, m.Count)));
-        k.Hash = h.Value;
-        k.Version = m.Version; k.Count = m.Count;
-        return k.Hash;
     }
 
     /// <summary>Waits (a little) for a picture still being written, so that closing the app does not cut it off.</summary>

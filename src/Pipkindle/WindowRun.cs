@@ -67,8 +67,8 @@ static class WindowRun
             // the command line's puzzle first: it decides the start scene's pictures
             string? error = GameApp.ApplyStartOptions(cl.Mode, cl.Theme, cl.Level)
                 ?? (h.Scenes.Exists(cl.StartScene) ? null : AppScenes.NoScene(h, cl.StartScene));
-            // the start scene's pictures, each on a worker of its own, while the window still opens
-            if (error == null) h.Assets.DecodeAheadFor(cl.StartScene);
+            // the start scene's pictures, each on a worker of its own, and what else it reads, while the window still opens
+            if (error == null) h.Scenes.Expect(cl.StartScene);
             return new StartedUp(h, sound, input, renderer, stop, assets, error, ReadIcon(Path.Combine(assets, "icon.png"), log));
         });
 
