@@ -69,14 +69,14 @@ static class WindowRun
                 ?? (h.Scenes.Exists(cl.StartScene) ? null : AppScenes.NoScene(h, cl.StartScene));
             // the start scene's pictures, each on a worker of its own, and what else it reads, while the window still opens
             if (error == null) h.Scenes.Expect(cl.StartScene);
-            return new StartedUp(h, sound, input, renderer, stop, assets, error);
+            return new StartedUp(h, sound, input, renderer, stop, assets, error, ReadIcon(Path.Combine(assets, "icon.png"), log));
         });
 
         // a minimized window keeps running: raylib would otherwise wait for window events there, and
         // a terminate (the session ending) would wait with it, unanswered
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
-        var (host, sound, input, renderer, stop, assets, startError) = building.GetAwaiter().GetResult();
+        var (host, sound, input, renderer, stop, assets, startError, icon) = building.GetAwaiter().GetResult();
         using var inputOpen = input;
         using var signals = stop;
         if (!Raylib.IsWindowReady())
@@ -99,7 +99,7 @@ static class WindowRun
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the app's back key
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
-            SetIcon(Path.Combine(assets, "icon.png"), log);
+            SetIcon(icon);
             if (cl.Fullscreen || ParentSettings.Kiosk) Raylib.ToggleBorderlessWindowed();
             // what a scene change let go is collected and given back once the new scene has settled
             host.Scenes.Loaded += _ => settle.SceneLoaded();
@@ -189,7 +189,7 @@ static class WindowRun
     /// runtime's precompiled shared code, where one of a value tuple is compiled on the spot, on the
     /// main thread too, while it waits for the window.
     /// </summary>
-    sealed record StartedUp(EngineHost Host, RaylibAudio? Sound, RaylibInput Input, RaylibRenderer Renderer, StopSignals Stop, string Assets, string? Error);
+    sealed record StartedUp(EngineHost Host, RaylibAudio? Sound, RaylibInput Input, RaylibRenderer Renderer, StopSignals Stop, string Assets, string? Error, Image? Icon);
 
     /// <summary>Runs <paramref name="work"/> on a thread of its own (not the pool, which it may start itself).</summary>
     static Task<T> OnThread<T>(string name, Func<T> work)
@@ -232,12 +232,22 @@ static class WindowRun
         }
     }
 
-    static unsafe void SetIcon(string path, Log log)
+    /// <summary>
+    /// The window icon, read and decoded on the start-up thread (raylib's image loading touches no
+    /// window state): a millisecond less before the first frame. Null, with a warning, when unreadable.
+    /// </summary>
+    static unsafe Image? ReadIcon(string path, Log log)
     {
-        if (!File.Exists(path)) { log.Warning($"window icon '{path}' not found; the window keeps the default icon"); return; }
+        if (!File.Exists(path)) { log.Warning($"window icon '{path}' not found; the window keeps the default icon"); return null; }
         var img = Raylib.LoadImage(path);
-        if (!Raylib.IsImageValid(img)) { log.Warning($"window icon '{path}' could not be read"); return; }
+        if (!Raylib.IsImageValid(img)) { log.Warning($"window icon '{path}' could not be read"); return null; }
         Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+        return img;
+    }
+
+    static void SetIcon(Image? icon)
+    {
+        if (icon is not { } img) return;
         Raylib.SetWindowIcon(img);
         Raylib.UnloadImage(img);
     }
