@@ -69,14 +69,14 @@ static class WindowRun
                 ?? (h.Scenes.Exists(cl.StartScene) ? null : AppScenes.NoScene(h, cl.StartScene));
             // the start scene's pictures, each on a worker of its own, and what else it reads, while the window still opens
             if (error == null) h.Scenes.Expect(cl.StartScene);
-            return new StartedUp(h, sound, input, renderer, stop, assets, error, ReadIcon(Path.Combine(assets, "icon.png"), log));
+            return new StartedUp(h, sound, input, renderer, stop, assets, error, ReadIcon(Path.Combine(assets, "icon.png"), log), ProcessStartTime());
         });
 
         // a minimized window keeps running: raylib would otherwise wait for window events there, and
         // a terminate (the session ending) would wait with it, unanswered
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
-        var (host, sound, input, renderer, stop, assets, startError, icon) = building.GetAwaiter().GetResult();
+        var (host, sound, input, renderer, stop, assets, startError, icon, processStart) = building.GetAwaiter().GetResult();
         using var inputOpen = input;
         using var signals = stop;
         if (!Raylib.IsWindowReady())
@@ -105,7 +105,7 @@ static class WindowRun
             host.Scenes.Loaded += _ => settle.SceneLoaded();
             host.Start(scene);
             XConnectionLoss.OnLoss(host.Shutdown, log);
-            exit = Loop(cl, host, renderer, log, started, stop, settle);
+            exit = Loop(cl, host, renderer, log, processStart, started, stop, settle);
         }
         finally
         {
@@ -117,7 +117,7 @@ static class WindowRun
         return exit;
     }
 
-    static int Loop(CommandLine cl, EngineHost host, RaylibRenderer renderer, Log log, Stopwatch started, StopSignals stop, MemorySettle settle)
+    static int Loop(CommandLine cl, EngineHost host, RaylibRenderer renderer, Log log, DateTime? processStart, Stopwatch started, StopSignals stop, MemorySettle settle)
     {
         using var times = OpenFrameTimes(cl.FrameTimes, log);
         var clock = Stopwatch.StartNew();
@@ -145,7 +145,7 @@ static class WindowRun
 
             double end = clock.Elapsed.TotalSeconds;
             times?.WriteLine(((end - start) * 1000).ToString("0.000", CultureInfo.InvariantCulture));
-            if (frame == 0) log.Info($"first frame drawn {SinceProcessStart(started):0.000} s after start");
+            if (frame == 0) log.Info($"first frame drawn {SinceProcessStart(processStart, started):0.000} s after start");
             frame++;
             kiosk.AfterFrame(host);
             if (host.QuitRequested) break;
@@ -189,7 +189,7 @@ static class WindowRun
     /// runtime's precompiled shared code, where one of a value tuple is compiled on the spot, on the
     /// main thread too, while it waits for the window.
     /// </summary>
-    sealed record StartedUp(EngineHost Host, RaylibAudio? Sound, RaylibInput Input, RaylibRenderer Renderer, StopSignals Stop, string Assets, string? Error, Image? Icon);
+    sealed record StartedUp(EngineHost Host, RaylibAudio? Sound, RaylibInput Input, RaylibRenderer Renderer, StopSignals Stop, string Assets, string? Error, Image? Icon, DateTime? ProcessStart);
 
     /// <summary>Runs <paramref name="work"/> on a thread of its own (not the pool, which it may start itself).</summary>
     static Task<T> OnThread<T>(string name, Func<T> work)
@@ -203,12 +203,19 @@ static class WindowRun
         return done.Task;
     }
 
-    /// <summary>Seconds since the process began (falls back to the time since Run when the system does not say).</summary>
-    static double SinceProcessStart(Stopwatch sinceRun)
+    /// <summary>
+    /// When the process began, asked for on the start-up thread (it takes a millisecond, most of it
+    /// loading the process class); null when the system does not say.
+    /// </summary>
+    static DateTime? ProcessStartTime()
     {
-        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return sinceRun.Elapsed.TotalSeconds; }
+        try { return Process.GetCurrentProcess().StartTime; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return null; }
     }
+
+    /// <summary>Seconds since the process began (the time since Run when the system does not say when it began).</summary>
+    static double SinceProcessStart(DateTime? processStart, Stopwatch sinceRun)
+        => processStart is { } p ? (DateTime.Now - p).TotalSeconds : sinceRun.Elapsed.TotalSeconds;
 
     /// <summary>The frame time given to the engine: the real one, at most <see cref="MaxFrameTime"/>.</summary>
     public static float FrameDelta(double seconds) => (float)Math.Clamp(seconds, 0, MaxFrameTime);
