@@ -500,6 +500,9 @@ sealed unsafe partial class RaylibRenderer
             _plan.Drop();
             return 0;
         }
+        // the full layer that follows a stored picture gets its picture the frame after, so that its
+        // first part costs only its drawing
+        if (_plan.Partial && step != LayerStep.Stored && _plan.NextTo == 0) NextTarget(list);
         if (step == LayerStep.Extend) Extend(list.Items, before, count, shift);
         if (_plan.NextTo > _plan.NextFrom && !DrawNext(list, _plan.NextFrom, _plan.NextTo, _plan.NextShift))
         {
@@ -555,10 +558,10 @@ sealed unsafe partial class RaylibRenderer
 
     StoredLayer? _stored;
 
-    /// <summary>Keeps the layer's picture in this file once it has stayed whole a while, and shows it when a page opens as it was.</summary>
-    public void StoreLayerIn(string path)
+    /// <summary>Keeps the layer's pictures in this folder once it has stayed whole a while, and shows one when a page opens as it was.</summary>
+    public void StoreLayerIn(string folder)
     {
-        _stored = new StoredLayer(path, _log);
+        _stored = new StoredLayer(folder, _log);
         _plan.Stored = _stored.Find;
     }
 
@@ -621,16 +624,23 @@ sealed unsafe partial class RaylibRenderer
 
     RenderTexture2D _next;
 
+    // the next layer's picture at the plan's next size (some 10 ms to make at 1280x720), made when missing or of another size
+    bool NextTarget(DrawList list)
+    {
+        int nm = _plan.NextMargin, w = list.Width + 2 * nm, h = list.Height + 2 * nm;
+        if (_next.Id != 0 && _next.Texture.Width == w && _next.Texture.Height == h) return true;
+        if (_next.Id != 0) Raylib.UnloadRenderTexture(_next);
+        _next = Raylib.LoadRenderTexture(w, h);
+        if (_next.Id != 0 && _next.Texture.Id != 0) return true;
+        _next = default;
+        return false;
+    }
+
     /// <summary>Draws items [from, to) into the next layer, moved back by shift to where they were when it began.</summary>
     bool DrawNext(DrawList list, int from, int to, Vector2 shift)
     {
-        int nm = _plan.NextMargin, w = list.Width + 2 * nm, h = list.Height + 2 * nm;
-        if (_next.Id == 0 || _next.Texture.Width != w || _next.Texture.Height != h)
-        {
-            if (_next.Id != 0) Raylib.UnloadRenderTexture(_next);
-            _next = Raylib.LoadRenderTexture(w, h);
-            if (_next.Id == 0 || _next.Texture.Id == 0) { _next = default; return false; }
-        }
+        if (!NextTarget(list)) return false;
+        int nm = _plan.NextMargin;
         Raylib.BeginTextureMode(_next);
         Rlgl.DisableBackfaceCulling();
         if (from == 0) Raylib.ClearBackground(ToColor(list.ClearColor));

@@ -47,7 +47,7 @@ static class WindowRun
             input.OpenQuickPresses(display.Connection);
             var renderer = new RaylibRenderer(assets, log, mainThread);
             string data = DataFolder.Resolve(cl.DataDir);
-            renderer.StoreLayerIn(DataFolder.PagePicture(data));
+            renderer.StoreLayerIn(DataFolder.PagePictures(data));
             var sound = opening.GetAwaiter().GetResult();
             var h = new EngineHost(new HostOptions
             {
@@ -67,16 +67,16 @@ static class WindowRun
             // the command line's puzzle first: it decides the start scene's pictures
             string? error = GameApp.ApplyStartOptions(cl.Mode, cl.Theme, cl.Level)
                 ?? (h.Scenes.Exists(cl.StartScene) ? null : AppScenes.NoScene(h, cl.StartScene));
-            // the start scene's pictures, each on a worker of its own, while the window still opens
-            if (error == null) h.Assets.DecodeAheadFor(cl.StartScene);
-            return new StartedUp(h, sound, input, renderer, stop, assets, error);
+            // the start scene's pictures, each on a worker of its own, and what else it reads, while the window still opens
+            if (error == null) h.Scenes.Expect(cl.StartScene);
+            return new StartedUp(h, sound, input, renderer, stop, assets, error, ReadIcon(Path.Combine(assets, "icon.png"), log), ProcessStartTime());
         });
 
         // a minimized window keeps running: raylib would otherwise wait for window events there, and
         // a terminate (the session ending) would wait with it, unanswered
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(cl.Width, cl.Height, Title);
-        var (host, sound, input, renderer, stop, assets, startError) = building.GetAwaiter().GetResult();
+        var (host, sound, input, renderer, stop, assets, startError, icon, processStart) = building.GetAwaiter().GetResult();
         using var inputOpen = input;
         using var signals = stop;
         if (!Raylib.IsWindowReady())
@@ -99,13 +99,13 @@ static class WindowRun
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the app's back key
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
-            SetIcon(Path.Combine(assets, "icon.png"), log);
+            SetIcon(icon);
             if (cl.Fullscreen || ParentSettings.Kiosk) Raylib.ToggleBorderlessWindowed();
             // what a scene change let go is collected and given back once the new scene has settled
             host.Scenes.Loaded += _ => settle.SceneLoaded();
             host.Start(scene);
             XConnectionLoss.OnLoss(host.Shutdown, log);
-            exit = Loop(cl, host, renderer, log, started, stop, settle);
+            exit = Loop(cl, host, renderer, log, processStart, started, stop, settle);
         }
         finally
         {
@@ -117,7 +117,7 @@ static class WindowRun
         return exit;
     }
 
-    static int Loop(CommandLine cl, EngineHost host, RaylibRenderer renderer, Log log, Stopwatch started, StopSignals stop, MemorySettle settle)
+    static int Loop(CommandLine cl, EngineHost host, RaylibRenderer renderer, Log log, DateTime? processStart, Stopwatch started, StopSignals stop, MemorySettle settle)
     {
         using var times = OpenFrameTimes(cl.FrameTimes, log);
         var clock = Stopwatch.StartNew();
@@ -145,7 +145,7 @@ static class WindowRun
 
             double end = clock.Elapsed.TotalSeconds;
             times?.WriteLine(((end - start) * 1000).ToString("0.000", CultureInfo.InvariantCulture));
-            if (frame == 0) log.Info($"first frame drawn {SinceProcessStart(started):0.000} s after start");
+            if (frame == 0) log.Info($"first frame drawn {SinceProcessStart(processStart, started):0.000} s after start");
             frame++;
             kiosk.AfterFrame(host);
             if (host.QuitRequested) break;
@@ -189,7 +189,7 @@ static class WindowRun
     /// runtime's precompiled shared code, where one of a value tuple is compiled on the spot, on the
     /// main thread too, while it waits for the window.
     /// </summary>
-    sealed record StartedUp(EngineHost Host, RaylibAudio? Sound, RaylibInput Input, RaylibRenderer Renderer, StopSignals Stop, string Assets, string? Error);
+    sealed record StartedUp(EngineHost Host, RaylibAudio? Sound, RaylibInput Input, RaylibRenderer Renderer, StopSignals Stop, string Assets, string? Error, Image? Icon, DateTime? ProcessStart);
 
     /// <summary>Runs <paramref name="work"/> on a thread of its own (not the pool, which it may start itself).</summary>
     static Task<T> OnThread<T>(string name, Func<T> work)
@@ -203,12 +203,19 @@ static class WindowRun
         return done.Task;
     }
 
-    /// <summary>Seconds since the process began (falls back to the time since Run when the system does not say).</summary>
-    static double SinceProcessStart(Stopwatch sinceRun)
+    /// <summary>
+    /// When the process began, asked for on the start-up thread (it takes a millisecond, most of it
+    /// loading the process class); null when the system does not say.
+    /// </summary>
+    static DateTime? ProcessStartTime()
     {
-        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return sinceRun.Elapsed.TotalSeconds; }
+        try { return Process.GetCurrentProcess().StartTime; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return null; }
     }
+
+    /// <summary>Seconds since the process began (the time since Run when the system does not say when it began).</summary>
+    static double SinceProcessStart(DateTime? processStart, Stopwatch sinceRun)
+        => processStart is { } p ? (DateTime.Now - p).TotalSeconds : sinceRun.Elapsed.TotalSeconds;
 
     /// <summary>The frame time given to the engine: the real one, at most <see cref="MaxFrameTime"/>.</summary>
     public static float FrameDelta(double seconds) => (float)Math.Clamp(seconds, 0, MaxFrameTime);
@@ -232,12 +239,22 @@ static class WindowRun
         }
     }
 
-    static unsafe void SetIcon(string path, Log log)
+    /// <summary>
+    /// The window icon, read and decoded on the start-up thread (raylib's image loading touches no
+    /// window state): a millisecond less before the first frame. Null, with a warning, when unreadable.
+    /// </summary>
+    static unsafe Image? ReadIcon(string path, Log log)
     {
-        if (!File.Exists(path)) { log.Warning($"window icon '{path}' not found; the window keeps the default icon"); return; }
+        if (!File.Exists(path)) { log.Warning($"window icon '{path}' not found; the window keeps the default icon"); return null; }
         var img = Raylib.LoadImage(path);
-        if (!Raylib.IsImageValid(img)) { log.Warning($"window icon '{path}' could not be read"); return; }
+        if (!Raylib.IsImageValid(img)) { log.Warning($"window icon '{path}' could not be read"); return null; }
         Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+        return img;
+    }
+
+    static void SetIcon(Image? icon)
+    {
+        if (icon is not { } img) return;
         Raylib.SetWindowIcon(img);
         Raylib.UnloadImage(img);
     }

@@ -14,15 +14,24 @@
 #          of the half second after each press
 # For each: the median, 90th percentile and longest of the frames, blank and full, and the ratio of the medians.
 #   tools/RaylibBare/page-frames.sh first|still|zoom|pan|undo [ROUNDS] [STROKES] [POINTS]
-# XVFB_SERVER=N runs the X server as display :N (otherwise the first free one).
+# XVFB_SERVER=N runs the X server as display :N (otherwise the first free one); PUBLISHED=1 measures
+# the app published as the packages ship it instead of the Release build.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 what=${1:-first} rounds=${2:-5} strokes=${3:-1000} points=${4:-200}
 case $what in first|reopen|still|zoom|pan|undo) ;; *) echo "usage: $0 first|reopen|still|zoom|pan|undo [ROUNDS] [STROKES] [POINTS]" >&2; exit 2 ;; esac
 case $what in first|reopen) ;; *) command -v xdotool >/dev/null || { echo "xdotool is needed" >&2; exit 1; } ;; esac
-dotnet build -c Release src/Pipkindle -nologo -v q >/dev/null
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
+if [ -n "${PUBLISHED:-}" ]; then
+  # as the packages ship it (self-contained, ReadyToRun), outside the checkout and told where the assets are
+  dotnet publish src/Pipkindle/Pipkindle.csproj -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true \
+    -p:DebugType=none -o "$out/app" -nologo -v q >"$out/publish.log" 2>&1 || { cat "$out/publish.log"; exit 1; }
+  export APP=$out/app/Pipkindle PIPKINDLE_ASSETS=$PWD/assets
+else
+  dotnet build -c Release src/Pipkindle -nologo -v q >/dev/null
+  export APP=$PWD/src/Pipkindle/bin/Release/net10.0/Pipkindle
+fi
 if [ -n "${PAGE_JSON:-}" ]; then cp "$PAGE_JSON" "$out/page.json"; else
 python3 - "$out/page.json" "$strokes" "$points" <<'PY'
 import base64, json, math, struct, sys
@@ -38,7 +47,7 @@ for s in range(strokes):
 json.dump({'version': 2, 'marks': marks}, open(path, 'w'))
 PY
 fi
-export APP=$PWD/src/Pipkindle/bin/Release/net10.0/Pipkindle OUT=$out ROUNDS=$rounds WHAT=$what
+export OUT=$out ROUNDS=$rounds WHAT=$what
 xvfb=(-a); [ -n "${XVFB_SERVER:-}" ] && xvfb=(-n "$XVFB_SERVER")
 xvfb-run "${xvfb[@]}" -s "-screen 0 1280x720x24" bash -c '
   now() { date +%s.%N; }

@@ -46,6 +46,29 @@ public class MeshBuffer
 
     public void Clear() => Count = 0;
 
+    sealed record HashOf(int Version, int Count, UInt128 Hash);
+    HashOf? _hash;
+
+    /// <summary>
+    /// The triangles by content (count, positions, texture coordinates, colours), worked out once for
+    /// each version: meshes with the same value draw the same. Any thread may ask (a worker that built
+    /// the mesh, ahead of the frame that needs it).
+    /// </summary>
+    public UInt128 ContentHash()
+    {
+        var known = _hash;
+        if (known != null && known.Version == Version && known.Count == Count) return known.Hash;
+        var h = new ContentHash();
+        Span<byte> count = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(count, Count);
+        h.Append(count);
+        h.Append(System.Runtime.InteropServices.MemoryMarshal.AsBytes(Positions.AsSpan(0, Count)));
+        h.Append(System.Runtime.InteropServices.MemoryMarshal.AsBytes(Uvs.AsSpan(0, Count)));
+        h.Append(System.Runtime.InteropServices.MemoryMarshal.AsBytes(Colors.AsSpan(0, Count)));
+        _hash = new HashOf(Version, Count, h.Value);
+        return _hash.Hash;
+    }
+
     /// <summary>Call after changing the triangles: those before stableCount are as they were.</summary>
     public void Changed(int stableCount)
     {

@@ -45,8 +45,15 @@ public sealed class SceneLoader
         _pending = new AsyncLoad(name);
         _requestedAt = _host.Time.UnscaledTime;
         _host.Assets.DecodeAheadFor(name);
+        Expected?.Invoke(name);
         return _pending;
     }
+
+    /// <summary>
+    /// A scene is about to be loaded, or probably soon (asked for, its button pressed, or the start
+    /// scene while the window opens): what it will read can be read ahead meanwhile, as its pictures are.
+    /// </summary>
+    public event Action<string>? Expected;
 
     /// <summary>
     /// Says which scene will probably be loaded soon (a button was pressed and its sound plays), so
@@ -54,7 +61,9 @@ public sealed class SceneLoader
     /// </summary>
     public void Expect(string name)
     {
-        if (_builders.ContainsKey(name)) _host.Assets.DecodeAheadFor(name);
+        if (!_builders.ContainsKey(name)) return;
+        _host.Assets.DecodeAheadFor(name);
+        Expected?.Invoke(name);
     }
 
     /// <summary>How long a load waits at most, the current scene running on, for pictures decoded ahead.</summary>

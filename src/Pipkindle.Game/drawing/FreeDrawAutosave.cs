@@ -70,7 +70,45 @@ namespace Wrenfield.Scribblewood.Logic
         {
             if (Host.Background.Inline || _readAhead != null) return;
             Page ??= Pages?.OpenPage();
-            if (FilePath is { } path) _readAhead = Task.Run(() => Read(path));
+            if (FilePath is { } path) _readAhead = TakeEarly(path) ?? Task.Run(() => Read(path));
+        }
+
+        /// <summary>A page read before its scene was built, and its file as it was when the read began.</summary>
+        sealed record EarlyRead(string Path, DateTime Written, long Length, Task<ReadPage> Read);
+        static EarlyRead? _early;
+
+        /// <summary>
+        /// The drawing page is about to open (its button was pressed, its load asked for, or it is the
+        /// start scene while the window opens): the page it will open is read on a worker from now, so
+        /// that its first frame need not wait. The scene takes that read only if the file is still the
+        /// one that was read (the page left before writes it once more as it ends); any other scene
+        /// expected drops it. The headless host reads in the scene's first frame, as always.
+        /// </summary>
+        public static void Expected(EngineHost host, string scene)
+        {
+            if (scene != Pipkindle.Game.FreeDrawScene.Name) { Interlocked.Exchange(ref _early, null); return; }
+            if (host.Background.Inline || string.IsNullOrEmpty(host.DataDir)) return;
+            try
+            {
+                var path = new DrawingPageStore(host.DataDir, host.Log).OpenPage().FilePath;
+                var file = new FileInfo(path);
+                if (!file.Exists) { Interlocked.Exchange(ref _early, null); return; }
+                if (Volatile.Read(ref _early) is { } e && e.Path == path && e.Written == file.LastWriteTimeUtc && e.Length == file.Length) return;
+                Volatile.Write(ref _early, new EarlyRead(path, file.LastWriteTimeUtc, file.Length, Task.Run(() => Read(path))));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                host.Log.Warning($"drawing page: the page could not be read ahead ({e.Message}); it is read as it opens");
+            }
+        }
+
+        // the read begun early for this page, if its file is still as it was then
+        static Task<ReadPage>? TakeEarly(string path)
+        {
+            var e = Interlocked.Exchange(ref _early, null);
+            if (e == null || e.Path != path) return null;
+            var file = new FileInfo(path);
+            return file.Exists && file.LastWriteTimeUtc == e.Written && file.Length == e.Length ? e.Read : null;
         }
 
         // after every Start, so the controller's start-up (which numbers strokes from 0) has run,
@@ -326,10 +364,17 @@ namespace Wrenfield.Scribblewood.Logic
             var loaded = KeptPageFile.Load(path);
             var strokes = new Dictionary<KeptStroke, StrokeAhead>(ReferenceEqualityComparer.Instance);
             if (loaded.Page == null) return new ReadPage(path, loaded, strokes);
-            // the strokes' meshes on all cores: a full page holds a thousand, some 45 ms on one
+            // the strokes' meshes on a few cores (a full page holds a thousand, some 45 ms on one; on
+            // every core they would slow the scene being built beside them more than they gain), each
+            // mesh's content hash too, which the window's stored picture of a page is found by
             var kept = loaded.Page.Marks.OfType<KeptStroke>().ToArray();
             var built = new StrokeAhead[kept.Length];
-            Parallel.For(0, kept.Length, i => built[i] = Ahead(kept[i]));
+            var few = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 4) };
+            Parallel.For(0, kept.Length, few, i =>
+            {
+                built[i] = Ahead(kept[i]);
+                built[i].Mesh.ContentHash();
+            });
             for (int i = 0; i < kept.Length; i++) strokes[kept[i]] = built[i];
             return new ReadPage(path, loaded, strokes);
         }

@@ -1,4 +1,5 @@
 using Pipkindle.Engine;
+using Wrenfield.Scribblewood.Logic;
 
 namespace Pipkindle.Game;
 
@@ -22,6 +23,7 @@ public static class SceneRegistry
         host.Scenes.Register(CakePageScene.Name, CakePageScene.Build);
         host.Scenes.Register(GlyphwanderScene.Name, GlyphwanderScene.Build);
         host.Scenes.Register(FreeDrawScene.Name, FreeDrawScene.Build);
+        host.Scenes.Expected += scene => FreeDrawAutosave.Expected(host, scene);
         host.Scenes.Register(PianoScene.Name, PianoScene.Build);
         host.Scenes.Register(RestScene.Name, RestScene.Build);
     }

@@ -3,15 +3,15 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Pipkindle;
+namespace Pipkindle.Engine;
 
 /// <summary>
 /// A 128-bit hash of bytes, to tell contents apart (two lanes of multiply and rotate over 64-bit
-/// words, mixed at the end). Not for anything an adversary chooses: a collision costs only a wrong
-/// cached picture of the app's own drawing. Compiled fully optimised at once: a page's first frame
-/// hashes some 24 MB of vertices, before tiered compilation would have got to it.
+/// words, mixed at the end). Not for anything an adversary chooses: it tells the app's own contents
+/// apart for its caches. Compiled fully optimised at once: a page opening hashes some 24 MB of
+/// vertices, before tiered compilation would have got to it.
 /// </summary>
-struct ContentHash
+public struct ContentHash
 {
     const ulong P1 = 0x9E3779B185EBCA87UL, P2 = 0xC2B2AE3D27D4EB4FUL, P3 = 0x165667B19E3779F9UL;
     ulong _a, _b, _length;
