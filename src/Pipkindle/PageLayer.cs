@@ -558,10 +558,10 @@ sealed unsafe partial class RaylibRenderer
 
     StoredLayer? _stored;
 
-    /// <summary>Keeps the layer's picture in this file once it has stayed whole a while, and shows it when a page opens as it was.</summary>
-    public void StoreLayerIn(string path)
+    /// <summary>Keeps the layer's pictures in this folder once it has stayed whole a while, and shows one when a page opens as it was.</summary>
+    public void StoreLayerIn(string folder)
     {
-        _stored = new StoredLayer(path, _log);
+        _stored = new StoredLayer(folder, _log);
         _plan.Stored = _stored.Find;
     }
 

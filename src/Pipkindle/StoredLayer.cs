@@ -5,60 +5,75 @@ using Pipkindle.Engine;
 namespace Pipkindle;
 
 /// <summary>
-/// The page layer's picture of the window, kept in one file, so that a full page reopened as it was
-/// left shows in its first frame without drawing its thousand marks (some 100 ms in a software GL).
-/// The picture is taken once the layer has stayed whole and unchanged for a while; it is keyed by
-/// what the layer's items draw, by content, never by the ids of this run: each item's kind, colour,
-/// corners or transform, its texture's file name and size, and each mesh's vertices, plus the window
-/// size and the clear colour. A list whose leading items give the same key draws the same pixels, so
-/// the stored picture stands in for them exactly. One picture is kept, the last one taken; a page
-/// deleted from the gallery takes it with it.
+/// Pictures of the page layer, each of the window's part of it, kept in files, so that a full page
+/// opened again as it was left shows in its first frame without drawing its thousand marks (some
+/// 100 ms in a software GL). A picture is taken once the layer has stayed whole and unchanged for a
+/// while; it is keyed by what the layer's items draw, by content, never by the ids of this run: each
+/// item's kind, colour, corners or transform, its texture's file name and size, and each mesh's
+/// vertices, plus the window size and the clear colour. A list whose leading items give the same key
+/// draws the same pixels, so the stored picture stands in for them exactly.
 ///
-/// The file: a 64-byte header ("PKLAYER1", window width and height, item count, vertex count, clear
-/// colour, key) and then the window's part of the layer, RGBA rows in the layer texture's own order.
-/// A damaged file is logged and removed; a picture that cannot be read or written costs only speed.
+/// The last <see cref="MaxPictures"/> pages shown keep theirs (a picture found is taken as just used);
+/// a page deleted from the gallery takes them all with it. Each file, named by its key: a 64-byte
+/// header ("PKLAYER1", window width and height, item count, vertex count, clear colour, key) and then
+/// the window's part of the layer, RGBA rows in the layer texture's own order. A damaged file is
+/// logged and removed; a picture that cannot be read or written costs only speed.
 /// </summary>
 sealed class StoredLayer : IDisposable
 {
     const int HeaderBytes = 64;
+    /// <summary>Pictures kept at most (3.7 MB each at 1280x720): the pages a child goes between.</summary>
+    public const int MaxPictures = 4;
     static ReadOnlySpan<byte> Magic => "PKLAYER1"u8;
 
     sealed record Header(int Width, int Height, int Count, long Vertices, Rgba Clear, UInt128 Key);
 
-    readonly string _path;
+    readonly string _folder;
     readonly Log _log;
-    Header? _head;
-    bool _headRead;
+    // the pictures' files and headers, read once, then kept up to date by this store
+    List<(string Path, Header Head)>? _heads;
     byte[]? _found;
     Task? _write;
 
-    public StoredLayer(string path, Log log) { _path = path; _log = log; }
+    public StoredLayer(string folder, Log log) { _folder = folder; _log = log; }
 
-    public string FilePath => _path;
-
-    /// <summary>How many of the list's leading items the stored picture shows (0: none); the picture is then <see cref="TakeFound"/>.</summary>
+    /// <summary>How many of the list's leading items a stored picture shows (0: none); the picture is then <see cref="TakeFound"/>.</summary>
     public int Find(ReadOnlySpan<DrawItem> items, int width, int height, Rgba clear)
     {
-        var head = Head();
-        if (head == null || head.Width != width || head.Height != height || head.Clear != clear || items.Length < head.Count) return 0;
-        var run = items[..head.Count];
-        // cheap tests first: a list that merely has as many items is not hashed
-        if (Vertices(run) != head.Vertices || !Key(run, width, height, clear, out var key) || key != head.Key) return 0;
-        byte[] file;
-        try { file = File.ReadAllBytes(_path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var heads = Heads();
+        if (heads.Count == 0) return 0;
+        Dictionary<int, UInt128?>? keys = null;
+        foreach (var (path, head) in heads)
         {
-            _log.Warning($"the page's stored picture {_path} could not be read ({e.Message}); the page is drawn afresh");
-            _head = null;
-            return 0;
+            if (head.Width != width || head.Height != height || head.Clear != clear || items.Length < head.Count) continue;
+            var run = items[..head.Count];
+            // cheap tests first: a list that merely has as many items is not hashed
+            if (Vertices(run) != head.Vertices) continue;
+            keys ??= new();
+            if (!keys.TryGetValue(head.Count, out var key)) keys[head.Count] = key = Key(run, width, height, clear, out var k) ? k : null;
+            if (key != head.Key) continue;
+            byte[] file;
+            try
+            {
+                file = File.ReadAllBytes(path);
+                // just used: kept the longest
+                File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warning($"the page's stored picture {path} could not be read ({e.Message}); the page is drawn afresh");
+                Forget(path);
+                return 0;
+            }
+            if (Parse(file) != head || file.Length != HeaderBytes + 4L * width * height)
+            {
+                Damaged(path);
+                return 0;
+            }
+            _found = file;
+            return head.Count;
         }
-        if (Parse(file) != head || file.Length != HeaderBytes + 4L * width * height)
-        {
-            Damaged();
-            return 0;
-        }
-        _found = file;
-        return head.Count;
+        return 0;
     }
 
     /// <summary>The picture <see cref="Find"/> found (header and rows), once.</summary>
@@ -72,8 +87,8 @@ sealed class StoredLayer : IDisposable
     /// <summary>
     /// Keeps the picture of the layer holding the list's first count items; read gives the window's
     /// part of it (null when it cannot). False while an earlier picture is still being written (ask
-    /// again later); true when kept or not worth keeping (the same as the stored one, or items that
-    /// cannot be keyed).
+    /// again later); true when kept or not worth keeping (one stored already, or items that cannot be
+    /// keyed).
     /// </summary>
     public bool Keep(ReadOnlySpan<DrawItem> items, int count, int width, int height, Rgba clear, Func<byte[]?> read)
     {
@@ -81,57 +96,89 @@ sealed class StoredLayer : IDisposable
         var run = items[..count];
         if (!Key(run, width, height, clear, out var key)) return true;
         var head = new Header(width, height, count, Vertices(run), clear, key);
-        if (Head() == head) return true;
+        if (Heads().Any(h => h.Head == head)) return true;
         var pixels = read();
         if (pixels == null || pixels.Length != 4L * width * height) return true;
+        var path = Path.Combine(_folder, key.ToString("x32") + ".bin");
         _write = Task.Run(() =>
         {
             var file = new byte[HeaderBytes + pixels.Length];
             Write(head, file);
             pixels.CopyTo(file.AsSpan(HeaderBytes));
-            try { AtomicFile.WriteAllBytes(_path, file); }
+            try { AtomicFile.WriteAllBytes(path, file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Warning($"the page's picture could not be stored in {_path} ({e.Message}); the page is drawn afresh when it opens next");
-                lock (this) { _head = null; _headRead = true; }
+                _log.Warning($"the page's picture could not be stored in {path} ({e.Message}); the page is drawn afresh when it opens next");
                 return;
             }
-            lock (this) { _head = head; _headRead = true; }
+            lock (this) _heads!.Add((path, head));
+            Prune();
         });
         return true;
     }
 
-    Header? Head()
+    // the oldest pictures beyond the few kept go
+    void Prune()
     {
-        lock (this)
+        List<(string Path, Header Head)> all;
+        lock (this) all = _heads!.ToList();
+        if (all.Count <= MaxPictures) return;
+        var byAge = all.OrderByDescending(h => Written(h.Path)).ToList();
+        foreach (var (path, _) in byAge.Skip(MaxPictures))
         {
-            if (_headRead) return _head;
-            _headRead = true;
+            try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            Forget(path);
         }
-        Header? head = null;
+    }
+
+    static DateTime Written(string path)
+    {
+        try { return File.GetLastWriteTimeUtc(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return DateTime.MinValue; }
+    }
+
+    void Forget(string path) { lock (this) _heads?.RemoveAll(h => h.Path == path); }
+
+    List<(string Path, Header Head)> Heads()
+    {
+        lock (this) if (_heads != null) return _heads;
+        var heads = new List<(string, Header)>();
         try
         {
-            if (!File.Exists(_path)) return null;
-            using var f = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var bytes = new byte[HeaderBytes];
-            int got = f.ReadAtLeast(bytes, HeaderBytes, throwOnEndOfStream: false);
-            head = got == HeaderBytes ? Parse(bytes) : null;
-            if (head == null || f.Length != HeaderBytes + 4L * head.Width * head.Height) { Damaged(); return null; }
+            if (Directory.Exists(_folder))
+                foreach (var path in Directory.EnumerateFiles(_folder, "*.bin"))
+                    if (ReadHead(path) is { } head) heads.Add((path, head));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"the page's stored picture {_path} could not be read ({e.Message}); the page is drawn afresh");
-            return null;
+            _log.Warning($"the pages' stored pictures in {_folder} could not be listed ({e.Message}); pages are drawn afresh");
         }
-        lock (this) _head = head;
-        return head;
+        lock (this) return _heads ??= heads;
     }
 
-    void Damaged()
+    Header? ReadHead(string path)
     {
-        _log.Warning($"the page's stored picture {_path} is damaged; it is removed and the page drawn afresh");
-        lock (this) _head = null;
-        try { File.Delete(_path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var bytes = new byte[HeaderBytes];
+            int got = f.ReadAtLeast(bytes, HeaderBytes, throwOnEndOfStream: false);
+            var head = got == HeaderBytes ? Parse(bytes) : null;
+            if (head != null && f.Length == HeaderBytes + 4L * head.Width * head.Height) return head;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"the page's stored picture {path} could not be read ({e.Message}); the page is drawn afresh");
+            return null;
+        }
+        Damaged(path);
+        return null;
+    }
+
+    void Damaged(string path)
+    {
+        _log.Warning($"the page's stored picture {path} is damaged; it is removed and the page drawn afresh");
+        Forget(path);
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     static Header? Parse(ReadOnlySpan<byte> b)

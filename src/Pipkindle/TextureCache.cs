@@ -95,6 +95,8 @@ sealed unsafe class TextureCache : IDisposable
         public required Entry Entry;
         public required int Version, Width, Height;
         public Task<Copy?> Work = Task.FromResult<Copy?>(null);
+        /// <summary>A reduced copy's memory, taken and freed on the main thread (freed on a worker, it stays in that thread's C heap arena).</summary>
+        public Copy? Buffer;
     }
 
     /// <summary>Pixels for the GPU: native memory (a reduced copy, freed once uploaded) or a picture's own array.</summary>
@@ -235,7 +237,7 @@ sealed unsafe class TextureCache : IDisposable
             Copy? copy = null;
             try { copy = job.Work.Result; }
             catch (Exception ex) { _log.Warning($"a GPU copy of a picture could not be made: {ex.GetBaseException().Message}"); }
-            if (copy == null) continue;
+            if (copy == null) { job.Buffer?.Free(); continue; }
             try
             {
                 if (copy.Decoded) _decodedSinceAsked = true;
@@ -246,7 +248,7 @@ sealed unsafe class TextureCache : IDisposable
                 Replace(e, t, px, job.Width, job.Height);
                 swaps++;
             }
-            finally { copy.Free(); }
+            finally { copy.Free(); job.Buffer?.Free(); }
         }
         foreach (var e in _drawn)
         {
@@ -292,16 +294,18 @@ sealed unsafe class TextureCache : IDisposable
         // the pixels are taken here, on the main thread, when they are in memory: the copy holds them
         // even if the picture lets them go meanwhile
         var held = t.HasPixels ? t.Pixels : null;
+        bool whole = w == t.Width && h == t.Height;
+        var buffer = whole ? null : new Copy { Native = (Rgba32*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)w * (nuint)h, (nuint)sizeof(Rgba32)) };
+        job.Buffer = buffer;
         Copy? Make()
         {
             bool decoded = held == null;
             var px = held ?? t.PixelsToCopy();
             if (px == null) return null;
-            if (w == t.Width && h == t.Height) return new Copy { Managed = px, Decoded = decoded };
-            var copy = new Copy { Native = (Rgba32*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)w * (nuint)h, (nuint)sizeof(Rgba32)), Decoded = decoded };
-            try { PictureScale.Reduce(px, t.Width, t.Height, new Span<Rgba32>(copy.Native, w * h), w, h); }
-            catch { copy.Free(); throw; }
-            return copy;
+            if (buffer == null) return new Copy { Managed = px, Decoded = decoded };
+            PictureScale.Reduce(px, t.Width, t.Height, new Span<Rgba32>(buffer.Native, w * h), w, h);
+            buffer.Decoded = decoded;
+            return buffer;
         }
         if (_onWorkers) job.Work = Task.Run(Make);
         else
@@ -368,7 +372,7 @@ sealed unsafe class TextureCache : IDisposable
         foreach (var e in _entries.Values) if (e.GlId != 0) _gpu.Unload(e.GlId);
         _entries.Clear();
         // copies still being made free their memory when done
-        foreach (var job in _jobs) job.Work.ContinueWith(static w => { if (w.IsCompletedSuccessfully) w.Result?.Free(); });
+        foreach (var job in _jobs) { var b = job.Buffer; job.Work.ContinueWith(w => b?.Free()); }
         _jobs.Clear();
     }
 }

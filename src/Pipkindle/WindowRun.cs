@@ -47,7 +47,7 @@ static class WindowRun
             input.OpenQuickPresses(display.Connection);
             var renderer = new RaylibRenderer(assets, log, mainThread);
             string data = DataFolder.Resolve(cl.DataDir);
-            renderer.StoreLayerIn(DataFolder.PagePicture(data));
+            renderer.StoreLayerIn(DataFolder.PagePictures(data));
             var sound = opening.GetAwaiter().GetResult();
             var h = new EngineHost(new HostOptions
             {

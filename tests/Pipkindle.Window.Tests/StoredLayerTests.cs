@@ -9,7 +9,8 @@ public sealed class StoredLayerTests : IDisposable
     const int W = 64, H = 32;
     readonly string _dir = Path.Combine(Path.GetTempPath(), "pipkindle-stored-" + Guid.NewGuid().ToString("N"));
     readonly Log _log = new() { ToStderr = false };
-    string PathOf => DataFolder.PagePicture(_dir);
+    string Folder => DataFolder.PagePictures(_dir);
+    string[] Files => Directory.Exists(Folder) ? Directory.GetFiles(Folder) : Array.Empty<string>();
 
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (DirectoryNotFoundException) { } }
 
@@ -43,7 +44,7 @@ public sealed class StoredLayerTests : IDisposable
 
     void Keep(DrawList list, int count)
     {
-        using var store = new StoredLayer(PathOf, _log);
+        using var store = new StoredLayer(Folder, _log);
         Assert.True(store.Keep(list.Items, count, list.Width, list.Height, list.ClearColor, () => Picture));
     }
 
@@ -51,15 +52,15 @@ public sealed class StoredLayerTests : IDisposable
     public void The_same_page_drawn_afresh_finds_its_picture_and_any_other_page_or_window_does_not()
     {
         Keep(Page(5), 6);
-        var store = new StoredLayer(PathOf, _log);
+        var store = new StoredLayer(Folder, _log);
         Assert.Equal(6, store.Find(Page(5).Items, W, H, Rgba.White));
         Assert.Equal(Picture, store.TakeFound().ToArray());
         Assert.True(store.TakeFound().IsEmpty);
         // one vertex elsewhere, one mark fewer, another window size or clear colour: not this picture
-        Assert.Equal(0, new StoredLayer(PathOf, _log).Find(Page(5, nudge: 0.001f).Items, W, H, Rgba.White));
-        Assert.Equal(0, new StoredLayer(PathOf, _log).Find(Page(4).Items, W, H, Rgba.White));
-        Assert.Equal(0, new StoredLayer(PathOf, _log).Find(Page(5).Items, W + 1, H, Rgba.White));
-        Assert.Equal(0, new StoredLayer(PathOf, _log).Find(Page(5).Items, W, H, Rgba.Black));
+        Assert.Equal(0, new StoredLayer(Folder, _log).Find(Page(5, nudge: 0.001f).Items, W, H, Rgba.White));
+        Assert.Equal(0, new StoredLayer(Folder, _log).Find(Page(4).Items, W, H, Rgba.White));
+        Assert.Equal(0, new StoredLayer(Folder, _log).Find(Page(5).Items, W + 1, H, Rgba.White));
+        Assert.Equal(0, new StoredLayer(Folder, _log).Find(Page(5).Items, W, H, Rgba.Black));
         Assert.Equal(0, _log.Count(LogLevel.Warning));
     }
 
@@ -69,7 +70,25 @@ public sealed class StoredLayerTests : IDisposable
         // a picture made at run time, and text (its font atlas may change under it)
         Keep(Page(5, sheet: new Texture2D(4, 4) { Name = "made" }), 6);
         Keep(Page(5, textOnSheet: true), 7);
-        Assert.False(File.Exists(PathOf));
+        Assert.Empty(Files);
+    }
+
+    [Fact]
+    public void The_last_few_pages_shown_keep_their_pictures_and_a_picture_found_counts_as_just_shown()
+    {
+        // pages of 1, 2, 3 ... marks, each with a last mark of its own
+        DrawList Shown(int marks) => Page(marks, nudge: marks * 0.01f);
+        for (int marks = 1; marks <= StoredLayer.MaxPictures; marks++) Keep(Shown(marks), marks + 1);
+        Assert.Equal(StoredLayer.MaxPictures, Files.Length);
+        // the first page is opened again, then one more page is shown: the oldest other one makes room
+        Assert.Equal(2, new StoredLayer(Folder, _log).Find(Shown(1).Items, W, H, Rgba.White));
+        Keep(Shown(9), 10);
+        Assert.Equal(StoredLayer.MaxPictures, Files.Length);
+        var store = new StoredLayer(Folder, _log);
+        Assert.Equal(2, store.Find(Shown(1).Items, W, H, Rgba.White));
+        Assert.Equal(0, store.Find(Shown(2).Items, W, H, Rgba.White));
+        Assert.Equal(4, store.Find(Shown(3).Items, W, H, Rgba.White));
+        Assert.Equal(10, store.Find(Shown(9).Items, W, H, Rgba.White));
     }
 
     [Theory]
@@ -79,16 +98,17 @@ public sealed class StoredLayerTests : IDisposable
     public void A_damaged_picture_is_logged_and_removed_and_the_page_is_drawn_afresh(string damage)
     {
         Keep(Page(5), 6);
-        var bytes = File.ReadAllBytes(PathOf);
+        var file = Assert.Single(Files);
+        var bytes = File.ReadAllBytes(file);
         switch (damage)
         {
             case "cut short": bytes = bytes[..(bytes.Length / 2)]; break;
             case "another kind of file": bytes[0] = (byte)'X'; break;
             case "a size it does not have": BitConverter.GetBytes(9000).CopyTo(bytes, 8); break;
         }
-        File.WriteAllBytes(PathOf, bytes);
-        Assert.Equal(0, new StoredLayer(PathOf, _log).Find(Page(5).Items, W, H, Rgba.White));
+        File.WriteAllBytes(file, bytes);
+        Assert.Equal(0, new StoredLayer(Folder, _log).Find(Page(5).Items, W, H, Rgba.White));
         Assert.True(_log.Contains("is damaged"), string.Join("\n", _log.Entries));
-        Assert.False(File.Exists(PathOf));
+        Assert.Empty(Files);
     }
 }

@@ -3,8 +3,8 @@ namespace Pipkindle.Engine;
 /// <summary>Where the app keeps its files: --data-dir, else $XDG_CONFIG_HOME/pipkindle, else ~/.config/pipkindle.</summary>
 public static class DataFolder
 {
-    /// <summary>The last full drawing page's picture, kept by the window's renderer so that page opens at once (beside the kept pages, so it goes when they all do).</summary>
-    public static string PagePicture(string dataDir) => Path.Combine(dataDir, "drawing", "page-picture.bin");
+    /// <summary>Pictures of the last full drawing pages shown, kept by the window's renderer so those pages open at once (beside the kept pages, so they go when the pages all do).</summary>
+    public static string PagePictures(string dataDir) => Path.Combine(dataDir, "drawing", "page-pictures");
 
     public static string Resolve(string? overrideDir)
     {

@@ -90,8 +90,14 @@ public static class ContentLoader
     static Type? ComponentType(string name)
     {
         if (TypeCache.TryGetValue(name, out var t)) return t;
-        t = typeof(GameApp).Assembly.GetTypes().Concat(typeof(Component).Assembly.GetTypes())
-            .FirstOrDefault(x => (x.FullName == name || x.Name == name) && typeof(Component).IsAssignableFrom(x) && !x.IsAbstract);
+        static bool Fits(Type? x) => x != null && typeof(Component).IsAssignableFrom(x) && !x.IsAbstract;
+        // the game's and the engine's components by their names first: listing every type of the
+        // engine loads the web client's assembly too (its fetch holds awaiters of its types)
+        var game = typeof(GameApp).Assembly;
+        var engine = typeof(Component).Assembly;
+        t = new[] { game.GetType(name), engine.GetType(name), engine.GetType(typeof(Component).Namespace + "." + name) }.FirstOrDefault(Fits);
+        t ??= game.GetTypes().Concat(engine.GetTypes())
+            .FirstOrDefault(x => (x.FullName == name || x.Name == name) && Fits(x));
         TypeCache[name] = t;
         return t;
     }

@@ -131,7 +131,7 @@ namespace Wrenfield.Scribblewood.Logic
             SetOpen(page);
         }
 
-        /// <summary>Removes a page, its thumbnail and the window's stored picture of a page. True when the page file is gone.</summary>
+        /// <summary>Removes a page, its thumbnail and the window's stored pictures of pages. True when the page file is gone.</summary>
         public bool Delete(PageFile page)
         {
             try
@@ -148,12 +148,12 @@ namespace Wrenfield.Scribblewood.Logic
             {
                 _log.Warning($"drawing pages: the thumbnail {page.ThumbnailPath} could not be removed ({e.Message})");
             }
-            // the window keeps a picture of the last full page it showed, which may be this one: it goes too
-            var picture = DataFolder.PagePicture(DataDir);
-            try { if (File.Exists(picture)) File.Delete(picture); }
+            // the window keeps pictures of the last full pages it showed, which may show this one: they go too
+            var pictures = DataFolder.PagePictures(DataDir);
+            try { if (Directory.Exists(pictures)) Directory.Delete(pictures, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Warning($"drawing pages: the page picture {picture} could not be removed ({e.Message})");
+                _log.Warning($"drawing pages: the page pictures in {pictures} could not be removed ({e.Message})");
             }
             return true;
         }

@@ -53,7 +53,21 @@ public class MainMenu : Behaviour
         }
     }
 
-    static string Segment(string? name) => Uri.EscapeDataString(name ?? "");
+    /// <summary>
+    /// A name as one address path segment: letters, digits and "-_.~" as they are, every other byte of
+    /// its UTF-8 as %XX (what Uri.EscapeDataString gives, without loading the address parser at every start).
+    /// </summary>
+    public static string Segment(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return "";
+        var sb = new System.Text.StringBuilder(name.Length);
+        foreach (byte b in System.Text.Encoding.UTF8.GetBytes(name))
+        {
+            if (b is >= (byte)'a' and <= (byte)'z' or >= (byte)'A' and <= (byte)'Z' or >= (byte)'0' and <= (byte)'9' || b is (byte)'-' or (byte)'_' or (byte)'.' or (byte)'~') sb.Append((char)b);
+            else sb.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
 
     /// <summary>
     /// Joins a folder and a relative part: the relative part alone when the folder is empty or the

@@ -105,17 +105,17 @@ public class DrawingGalleryTests
         page.Host.Step(20);
         Assert.Equal(3, PageFiles(data).Length);
 
-        // the window's stored picture of a page may show the deleted one: it goes with it
-        var picture = DataFolder.PagePicture(data.Path);
-        Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
-        File.WriteAllText(picture, "a page's picture");
+        // the window's stored pictures of pages may show the deleted one: they go with it
+        var pictures = DataFolder.PagePictures(data.Path);
+        Directory.CreateDirectory(pictures);
+        File.WriteAllText(Path.Combine(pictures, "0123.bin"), "a page's picture");
         page.Host.TapObject(page.Object("Tile page-000002").FindChild("Delete")!);
         page.Host.Step(20);
         page.Host.TapObject(page.Object("DeleteYes"));
         page.Host.Step(20);
         Assert.Equal(new[] { "page-000001.json", "page-000003.json" }, PageFiles(data));
         Assert.False(File.Exists(Path.Combine(PagesDir(data), "page-000002.png")));
-        Assert.False(File.Exists(picture));
+        Assert.False(Directory.Exists(pictures));
         Assert.Equal(new[] { "page-000003", "page-000001" }, TilesShown(page));
 
         // the open page (opened from its tile) goes: the newest page left takes its place, and the

@@ -79,6 +79,16 @@ public class RemoteSwitchTests
     public void The_address_joins_folder_and_file_by_the_path_rule(string folder, string relative, string expected)
         => Assert.Equal(expected, MainMenu.JoinPath(folder, relative));
 
+    [Theory]
+    [InlineData("desktop")]
+    [InlineData("../x?y#z")]
+    [InlineData("a+b&c=d e%")]
+    [InlineData("Zoë/ünïcode-_.~")]
+    [InlineData("日本\U0001F600")]
+    [InlineData("")]
+    public void A_name_goes_into_the_address_escaped_as_a_standard_data_segment(string name)
+        => Assert.Equal(Uri.EscapeDataString(name), MainMenu.Segment(name));
+
     [Fact]
     public void An_empty_channel_gives_the_relative_address_whose_fetch_fails_at_once()
     {
