@@ -26,12 +26,29 @@ sealed class StoredLayer : IDisposable
     public const int MaxPictures = 4;
     static ReadOnlySpan<byte> Magic => "PKLAYER1"u8;
 
-    sealed record Header(int Width, int Height, int Count, long Vertices, Rgba Clear, UInt128 Key);
+    // classes compared by hand, not records or tuples: their generated equality over fields of other
+    // assemblies' structs could not be precompiled, and would be compiled in a page's first frame
+    sealed class Header(int width, int height, int count, long vertices, Rgba clear, UInt128 key)
+    {
+        public readonly int Width = width, Height = height, Count = count;
+        public readonly long Vertices = vertices;
+        public readonly Rgba Clear = clear;
+        public readonly UInt128 Key = key;
+
+        public bool Same(Header? o) => o != null && o.Width == Width && o.Height == Height && o.Count == Count
+            && o.Vertices == Vertices && o.Clear == Clear && o.Key == Key;
+    }
+
+    sealed class Picture(string path, Header head)
+    {
+        public readonly string Path = path;
+        public readonly Header Head = head;
+    }
 
     readonly string _folder;
     readonly Log _log;
     // the pictures' files and headers, read once, then kept up to date by this store
-    List<(string Path, Header Head)>? _heads;
+    List<Picture>? _heads;
     byte[]? _found;
     Task? _write;
 
@@ -42,16 +59,10 @@ sealed class StoredLayer : IDisposable
     {
         var heads = Heads();
         if (heads.Count == 0) return 0;
-        Dictionary<int, UInt128?>? keys = null;
-        foreach (var (path, head) in heads)
+        foreach (var picture in heads)
         {
-            if (head.Width != width || head.Height != height || head.Clear != clear || items.Length < head.Count) continue;
-            var run = items[..head.Count];
-            // cheap tests first: a list that merely has as many items is not hashed
-            if (Vertices(run) != head.Vertices) continue;
-            keys ??= new();
-            if (!keys.TryGetValue(head.Count, out var key)) keys[head.Count] = key = Key(run, width, height, clear, out var k) ? k : null;
-            if (key != head.Key) continue;
+            var (path, head) = (picture.Path, picture.Head);
+            if (!Shows(head, items, width, height, clear)) continue;
             byte[] file;
             try
             {
@@ -65,7 +76,7 @@ sealed class StoredLayer : IDisposable
                 Forget(path);
                 return 0;
             }
-            if (Parse(file) != head || file.Length != HeaderBytes + 4L * width * height)
+            if (!head.Same(Parse(file)) || file.Length != HeaderBytes + 4L * width * height)
             {
                 Damaged(path);
                 return 0;
@@ -74,6 +85,15 @@ sealed class StoredLayer : IDisposable
             return head.Count;
         }
         return 0;
+    }
+
+    // whether the picture shows the list's leading items: cheap tests first, so that a list that merely
+    // has as many items is not hashed
+    bool Shows(Header head, ReadOnlySpan<DrawItem> items, int width, int height, Rgba clear)
+    {
+        if (head.Width != width || head.Height != height || head.Clear != clear || items.Length < head.Count) return false;
+        var run = items[..head.Count];
+        return Vertices(run) == head.Vertices && Key(run, width, height, clear, out var key) && key == head.Key;
     }
 
     /// <summary>The picture <see cref="Find"/> found (header and rows), once.</summary>
@@ -96,7 +116,7 @@ sealed class StoredLayer : IDisposable
         var run = items[..count];
         if (!Key(run, width, height, clear, out var key)) return true;
         var head = new Header(width, height, count, Vertices(run), clear, key);
-        if (Heads().Any(h => h.Head == head)) return true;
+        if (Heads().Any(h => h.Head.Same(head))) return true;
         var pixels = read();
         if (pixels == null || pixels.Length != 4L * width * height) return true;
         var path = Path.Combine(_folder, key.ToString("x32") + ".bin");
@@ -111,7 +131,7 @@ sealed class StoredLayer : IDisposable
                 _log.Warning($"the page's picture could not be stored in {path} ({e.Message}); the page is drawn afresh when it opens next");
                 return;
             }
-            lock (this) _heads!.Add((path, head));
+            lock (this) _heads!.Add(new Picture(path, head));
             Prune();
         });
         return true;
@@ -120,11 +140,11 @@ sealed class StoredLayer : IDisposable
     // the oldest pictures beyond the few kept go
     void Prune()
     {
-        List<(string Path, Header Head)> all;
+        List<Picture> all;
         lock (this) all = _heads!.ToList();
         if (all.Count <= MaxPictures) return;
         var byAge = all.OrderByDescending(h => Written(h.Path)).ToList();
-        foreach (var (path, _) in byAge.Skip(MaxPictures))
+        foreach (var path in byAge.Skip(MaxPictures).Select(h => h.Path))
         {
             try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             Forget(path);
@@ -138,15 +158,15 @@ sealed class StoredLayer : IDisposable
 
     void Forget(string path) { lock (this) _heads?.RemoveAll(h => h.Path == path); }
 
-    List<(string Path, Header Head)> Heads()
+    List<Picture> Heads()
     {
         lock (this) if (_heads != null) return _heads;
-        var heads = new List<(string, Header)>();
+        var heads = new List<Picture>();
         try
         {
             if (Directory.Exists(_folder))
                 foreach (var path in Directory.EnumerateFiles(_folder, "*.bin"))
-                    if (ReadHead(path) is { } head) heads.Add((path, head));
+                    if (ReadHead(path) is { } head) heads.Add(new Picture(path, head));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
