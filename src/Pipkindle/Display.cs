@@ -5,10 +5,10 @@ namespace Pipkindle;
 /// <summary>
 /// Whether a window can be opened at all. raylib (GLFW) aborts the process inside InitWindow when
 /// no X display answers, so the app asks libX11 itself first and exits cleanly instead. The
-/// connection that asked is kept open for the run (the quick-click reader listens on it): closing it
-/// just before the window opens would leave a server whose only client the app is (a kiosk's session,
-/// a virtual display) without clients for a moment, and the server resets then, which kept the
-/// window's own connection waiting some 15-20 ms.
+/// connection that asked is kept open past the window's opening (the quick-click reader listens on
+/// it for the rest of the run): closing it just before the window opens would leave a server whose
+/// only client the app is (a kiosk's session, a virtual display) without clients for a moment, and
+/// the server resets then, which kept the window's own connection waiting some 15-20 ms.
 /// </summary>
 sealed partial class Display : IDisposable
 {

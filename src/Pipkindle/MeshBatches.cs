@@ -64,7 +64,9 @@ sealed class MeshBatches : IDisposable
         public bool Holds(int k, MeshBuffer m) => Ids[k] == m.Id && Versions[k] == m.Version && Counts[k] == m.Count;
     }
 
-    struct Seen { public int Version, Count; public long Since, Last; }
+    // a class: a dictionary of a struct of this assembly's would be compiled on the spot in the first
+    // frame of a full page (its code cannot be precompiled), some milliseconds
+    sealed class Seen { public int Version, Count; public long Since, Last; }
 
     readonly Dictionary<int, Batch> _byFirst = new();
     readonly Dictionary<int, Seen> _seen = new();
@@ -149,9 +151,8 @@ sealed class MeshBatches : IDisposable
         {
             if (s.Version != m.Version || s.Count != m.Count) { s.Version = m.Version; s.Count = m.Count; s.Since = _frame; }
         }
-        else s = new Seen { Version = m.Version, Count = m.Count, Since = long.MinValue / 2 };
+        else _seen[m.Id] = s = new Seen { Version = m.Version, Count = m.Count, Since = long.MinValue / 2 };
         s.Last = _frame;
-        _seen[m.Id] = s;
     }
 
     bool Ready(in DrawItem it) =>

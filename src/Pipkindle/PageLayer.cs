@@ -34,10 +34,10 @@ namespace Pipkindle;
 /// - any other change to an item of the layer (undo hides a mark, the trash, a colour, the window
 ///   resized, another clear colour): the layer is dropped and the list drawn as it comes, and it is
 ///   made again once a long enough run of items has stayed as it is;
-/// - when nothing in the list was as it had been the frame before (a page opened full, a zoom that came
-///   with a change, another window size), a long run that then stays for a frame is drawn into the
-///   layer at once (with <see cref="DrawsNewPagesAtOnce"/>), so the frames after copy it instead of
-///   drawing it again while they wait for the page to settle;
+/// - when nothing in the list is as it was the frame before (a page opened full, a zoom that came
+///   with a change, another window size), a long run is drawn into the layer at once (with
+///   <see cref="DrawsNewPagesAtOnce"/>), so the frames after copy it instead of drawing it again
+///   while they wait for the page to settle;
 /// - a fresh list whose leading run is one the layer held when last at rest (the page reopened as it
 ///   was left, the same window): the layer's stored picture of the window (<see cref="StoredLayer"/>)
 ///   is the layer at once, so the first frame draws none of those marks; its margins are empty, so the
@@ -211,12 +211,14 @@ sealed class LayerPlan
                 Partial = true;
                 Margin = 0; Width = width; Height = height;
             }
-            else if (DrawsNewPagesAtOnce && !valid && !scaled && _prevFresh && Run(items, Math.Min(cacheableEnd, matched), aged: false, out long all) is > 0 and int run && all >= LayerVertices)
+            else if (DrawsNewPagesAtOnce && !valid && !scaled && (matched == 0 || _prevFresh)
+                && Run(items, matched == 0 ? cacheableEnd : Math.Min(cacheableEnd, matched), aged: false, out long all) is > 0 and int run && all >= LayerVertices)
             {
-                // nothing was as it had been the frame before (a new scene, a zoom without a layer,
-                // another window size), and this frame it has stayed: into the layer at once, so the
-                // frames after this one need not draw it again while they wait for the page to settle
-                // (not in the first frame itself: drawing into the layer there costs more than into the window)
+                // nothing is as it was the frame before (a new scene, a zoom without a layer, another
+                // window size): into the layer at once, so the frames after this one need not draw it
+                // again while they wait for the page to settle; this frame costs some 10% more than
+                // drawing it into the window, the next one then nothing (a full page: 300 ms, then 6 ms,
+                // instead of 280 ms, then 140). A frame after a fresh one takes what has stayed since.
                 step = Remake(run, width, height, clear, out count);
                 shift = Vector2.Zero;
             }

@@ -34,6 +34,9 @@ sealed class RaylibInput : IInputSource, IDisposable
         _system = X11ButtonPresses.TryOpen(_log, connection);
     }
 
+    /// <summary>Whether the system's count of presses is being read (a server without XInput 2.1 has none).</summary>
+    public bool QuickPressesOpen => _system != null;
+
     public void Dispose() => _system?.Dispose();
 
     public void Poll(InputSnapshot s)

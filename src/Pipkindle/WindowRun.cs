@@ -78,6 +78,9 @@ static class WindowRun
         Raylib.InitWindow(cl.Width, cl.Height, Title);
         var (host, sound, input, renderer, stop, assets, startError, icon, processStart) = building.GetAwaiter().GetResult();
         using var inputOpen = input;
+        // the display check's connection, unused when the quick-click reader could not listen on it,
+        // can go now that the window's own connection is up
+        if (!input.QuickPressesOpen) display.Dispose();
         using var signals = stop;
         if (!Raylib.IsWindowReady())
         {

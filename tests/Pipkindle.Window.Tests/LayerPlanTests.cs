@@ -199,19 +199,18 @@ public class LayerPlanTests
     }
 
     [Fact]
-    public void A_page_that_opens_full_is_drawn_into_the_layer_in_its_second_frame_and_so_is_a_page_where_nothing_was_as_it_had_been()
+    public void A_page_that_opens_full_is_drawn_into_the_layer_in_its_first_frame_and_so_is_a_page_where_nothing_was_as_it_had_been()
     {
         var plan = new LayerPlan { DrawsNewPagesAtOnce = true };
         var page = new Page(40) { SheetZooms = true };
-        Assert.Equal(LayerStep.None, Frame(plan, page).step);
         Assert.Equal((LayerStep.Remake, 41, Vector2.Zero), Frame(plan, page));
         Assert.Equal((LayerStep.Keep, 41, Vector2.Zero), Frame(plan, page));
-        // a zoom that comes with another change (a mark gone): nothing is as it was, so the page is drawn
-        // as it comes for that frame, and into a layer the frame after
+        // a zoom that comes with another change (a mark gone): nothing is as it was, so the page goes
+        // into a layer afresh in that frame
         page.Zoom = 80;
         page.Strokes.RemoveAt(10);
-        Assert.Equal(LayerStep.None, Frame(plan, page).step);
         Assert.Equal((LayerStep.Remake, 40, Vector2.Zero), Frame(plan, page));
+        Assert.Equal((LayerStep.Keep, 40, Vector2.Zero), Frame(plan, page));
         Assert.Equal(1, plan.Scale);
         page.Zoom = 85;
         Assert.Equal(LayerStep.Keep, Frame(plan, page).step);

@@ -22,7 +22,8 @@ what=${1:-first} rounds=${2:-5} strokes=${3:-1000} points=${4:-200}
 case $what in first|reopen|still|zoom|pan|undo) ;; *) echo "usage: $0 first|reopen|still|zoom|pan|undo [ROUNDS] [STROKES] [POINTS]" >&2; exit 2 ;; esac
 case $what in first|reopen) ;; *) command -v xdotool >/dev/null || { echo "xdotool is needed" >&2; exit 1; } ;; esac
 out=$(mktemp -d)
-trap 'rm -rf "$out"' EXIT
+# KEEP=1 leaves the runs' files (frame times, logs) in the output folder, which it names
+if [ -n "${KEEP:-}" ]; then echo "runs in $out"; else trap 'rm -rf "$out"' EXIT; fi
 if [ -n "${PUBLISHED:-}" ]; then
   # as the packages ship it (self-contained, ReadyToRun), outside the checkout and told where the assets are
   dotnet publish src/Pipkindle/Pipkindle.csproj -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true \
