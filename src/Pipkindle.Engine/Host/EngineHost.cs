@@ -26,7 +26,7 @@ public class EngineHost
 {
     readonly IInputSource _input;
     readonly DrawContext _ctx = new();
-    readonly List<(int order, int index, IRenderable r)> _sorted = new();
+    readonly DrawOrder _sorted = new();
     readonly List<Canvas> _overlays = new();
 
     public Log Log { get; }
@@ -236,14 +236,14 @@ public class EngineHost
             if (comp is Canvas cv && cv.Mode == CanvasMode.Overlay) { _overlays.Add(cv); continue; }
             var r = (IRenderable)comp;
             if (!r.IsVisible) continue;
-            _sorted.Add((r.SortingOrder, comp.Obj.HierarchyIndex, r));
+            _sorted.Add(r.SortingOrder, comp.Obj.HierarchyIndex, r);
         }
-        _sorted.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
+        _sorted.Sort();
         foreach (var cam in cams)
         {
             if (!cam.Enabled || cam.IsDestroyed) continue;
             _ctx.ToScreen = cam.WorldToWindow;
-            foreach (var (_, _, r) in _sorted) SafeEmit(r);
+            for (int i = 0; i < _sorted.Count; i++) SafeEmit(_sorted[i]);
         }
         _overlays.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Obj.HierarchyIndex.CompareTo(b.Obj.HierarchyIndex));
         _ctx.ToScreen = Affine2.Identity;

@@ -20,7 +20,7 @@ public static class ObjectPicture
     public static Texture2D? Render(EngineHost host, IEnumerable<SceneObject?> roots, out Affine2 worldToPixel, float pixelsPerUnit = 1f, int maxSide = 1024, int margin = 4)
     {
         worldToPixel = Affine2.Identity;
-        var items = new List<(int order, int index, IRenderable r)>();
+        var items = new DrawOrder();
         var seen = new HashSet<SceneObject>();
         void Collect(SceneObject o)
         {
@@ -29,13 +29,13 @@ public static class ObjectPicture
             {
                 if (c is not IRenderable r || !c.Enabled || c.IsDestroyed) continue;
                 if (c is Canvas { Mode: CanvasMode.Overlay } || !r.IsVisible) continue;
-                items.Add((r.SortingOrder, o.HierarchyIndex, r));
+                items.Add(r.SortingOrder, o.HierarchyIndex, r);
             }
             foreach (var ch in o.Children) Collect(ch);
         }
         foreach (var root in roots) if (root != null && !root.IsDestroyed) Collect(root);
         if (items.Count == 0) return null;
-        items.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
+        items.Sort();
 
         var list = new DrawList { ClearColor = new Rgba(0, 0, 0, 0) };
         var ctx = new DrawContext { List = list, Renderer = host.Renderer };
@@ -55,11 +55,12 @@ public static class ObjectPicture
         return picture;
     }
 
-    static void Emit(List<(int order, int index, IRenderable r)> items, DrawContext ctx, Affine2 toPicture, Log log)
+    static void Emit(DrawOrder items, DrawContext ctx, Affine2 toPicture, Log log)
     {
         ctx.ToScreen = toPicture;
-        foreach (var (_, _, r) in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            var r = items[i];
             try { r.Emit(ctx); }
             catch (Exception e) { log.Error($"exception while drawing '{((Component)r).Obj.Name}' into a picture: {e.Message}"); }
         }
