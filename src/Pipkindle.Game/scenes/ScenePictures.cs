@@ -36,8 +36,8 @@ public static class ScenePictures
             case LevelSelectScene.Name: list.AddRange(Common); list.AddRange(a.PicturesIn("ui/level")); if (pic != null) list.Add(pic); break;
             case SelectAlbumScenes.GridName or SelectAlbumScenes.ButtonsName:
                 list.AddRange(Common); list.AddRange(a.PicturesIn("ui/album")); list.Add("ui/level/arrowLeft"); list.Add("ui/level/arrowRight");
-                // the album of the current theme, a picture a button
-                if (LevelManager.Instance is { } lm && Tessellon.Config.sharedConfig.CurrentTheme is int album && album >= 1 && album <= lm.ClassicAlbums.Count)
+                // the scene's own album (not the theme played before, which the scene replaces), a picture a button
+                if (LevelManager.Instance is { } lm && SelectAlbumScenes.AlbumOf(scene) is int album && album >= 1 && album <= lm.ClassicAlbums.Count)
                     list.AddRange(lm.ClassicAlbums[album - 1].Levels.Select(l => l.PicPath).Where(p => p != ""));
                 break;
             case GamePageScene.Name:

@@ -12,13 +12,23 @@ public static class SelectAlbumScenes
 {
     public const string GridName = "SelectAlbum", ButtonsName = "SelectAlbumB";
 
-    /// <summary>Both albums play classic levels of a fixed theme (the second falls back to the first when there is only one).</summary>
-    static void UseAlbum(int theme)
+    /// <summary>
+    /// The classic theme an album scene plays: each has a fixed one (the second falls back to the
+    /// first when there is only one), whatever theme was played before; 0 for other scenes.
+    /// </summary>
+    public static int AlbumOf(string scene)
+    {
+        int theme = scene switch { GridName => 1, ButtonsName => 2, _ => 0 };
+        if (theme == 0) return 0;
+        int count = LevelManager.Instance?.ClassicAlbums.Count ?? 0;
+        return Math.Max(1, Math.Min(theme, count));
+    }
+
+    static void UseAlbum(string scene)
     {
         var cfg = Tessellon.Config.sharedConfig;
-        int count = LevelManager.Instance?.ClassicAlbums.Count ?? 0;
         cfg.GameMode = GameMode.Classic;
-        cfg.CurrentTheme = Math.Max(1, Math.Min(theme, count));
+        cfg.CurrentTheme = AlbumOf(scene);
         // the victory screen's next level wraps at this count: it must be this album's, not the
         // one of whatever theme was played before
         int levels = LevelManager.Instance?.LevelCount(GameMode.Classic, cfg.CurrentTheme) ?? 0;
@@ -27,7 +37,7 @@ public static class SelectAlbumScenes
 
     public static void BuildGrid(EngineHost host)
     {
-        UseAlbum(1);
+        UseAlbum(GridName);
         var canvas = ShellUi.Canvas(host);
         ShellUi.Background(canvas, "#E8DAFF", "#FFF8EC", "ui/album/background");
         var ctl = host.CreateObject("AlbumGrid");
@@ -56,7 +66,7 @@ public static class SelectAlbumScenes
 
     public static void BuildButtons(EngineHost host)
     {
-        UseAlbum(2);
+        UseAlbum(ButtonsName);
         var canvas = ShellUi.Canvas(host);
         ShellUi.Background(canvas, "#FFE2C6", "#FFF8EC", "ui/album/background");
         var ctl = host.CreateObject("SelectLevel");

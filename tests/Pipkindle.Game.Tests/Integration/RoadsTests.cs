@@ -274,6 +274,25 @@ public class RoadsTests
         Assert.Equal(0, h.Log.Count(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("SelectAlbum")]
+    [InlineData("SelectAlbumB")]
+    public void An_album_lists_ahead_the_pictures_it_shows_whatever_theme_was_played_before(string scene)
+    {
+        var h = GameHost.Create();
+        h.Start("menu");
+        h.StepSeconds(1);
+        // a jigsaw of another theme was played last
+        Tessellon.Config.sharedConfig.GameMode = GameMode.Classic;
+        Tessellon.Config.sharedConfig.CurrentTheme = 3;
+        var ahead = Pipkindle.Game.ScenePictures.For(h.Assets, scene).ToHashSet();
+        h.Scenes.Load(scene);
+        h.StepSeconds(1);
+        var shown = h.Assets.LoadedPictures.Where(p => p.StartsWith("picture/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, p => Assert.Contains(p, ahead));
+    }
+
     public static TheoryData<string, int, int> ScenesAndWindows()
     {
         var rows = new TheoryData<string, int, int>();
