@@ -104,11 +104,8 @@ public sealed class LetterTracing : Behaviour
         // the stars of earlier runs; a progress cleared by a grown-up clears them too
         finishedLetters.Clear();
         finishedLetters.UnionWith(Pipkindle.Game.Progress.TracedLetters);
-        foreach (var c in Alphabet)
-        {
-            var g = LetterGuide.Load(Assets, Log, c);
-            if (g != null) _guides[c] = g;
-        }
+        var ahead = Interlocked.Exchange(ref _guidesAhead, null);
+        foreach (var (c, g) in ahead != null ? ahead.GetAwaiter().GetResult() : ReadGuides(Assets, Log)) _guides[c] = g;
         if (_guides.Count == 0) Log.Error("no letter guides could be read from assets/letters: nothing to trace");
         // the content's star picture when there is one, else a star drawn here (tinted)
         if (Assets.Exists(starPicture, ".png")) _starSprite = Assets.LoadSprite(starPicture);
@@ -158,6 +155,30 @@ public sealed class LetterTracing : Behaviour
         AudioSources.ResumeMusic();
         // opened from the activity hub: back leads there
         Scenes.Load("menu");
+    }
+
+    // the guides read on a worker since the scene was expected, for its Start
+    static Task<Dictionary<char, LetterGuide>>? _guidesAhead;
+
+    /// <summary>
+    /// The letters scene is about to open (its button pressed, its load asked for, or it is the start
+    /// scene): its 52 guide files, some 8 ms read one after another, are read on a worker meanwhile.
+    /// Any other scene expected lets them go; the headless host reads them in Start, as always.
+    /// </summary>
+    public static void Expected(EngineHost host, string scene)
+    {
+        if (scene != Pipkindle.Game.GlyphwanderScene.Name) { Interlocked.Exchange(ref _guidesAhead, null); return; }
+        if (host.Background.Inline || Volatile.Read(ref _guidesAhead) != null) return;
+        var (assets, log) = (host.Assets, host.Log);
+        Volatile.Write(ref _guidesAhead, Task.Run(() => ReadGuides(assets, log)));
+    }
+
+    static Dictionary<char, LetterGuide> ReadGuides(AssetStore assets, Log log)
+    {
+        var guides = new Dictionary<char, LetterGuide>();
+        foreach (var c in Alphabet)
+            if (LetterGuide.Load(assets, log, c) is { } g) guides[c] = g;
+        return guides;
     }
 
     public void ShowLetter(char letter)

@@ -24,6 +24,7 @@ public static class SceneRegistry
         host.Scenes.Register(GlyphwanderScene.Name, GlyphwanderScene.Build);
         host.Scenes.Register(FreeDrawScene.Name, FreeDrawScene.Build);
         host.Scenes.Expected += scene => FreeDrawAutosave.Expected(host, scene);
+        host.Scenes.Expected += scene => Glyphwander.LetterTracing.Expected(host, scene);
         host.Scenes.Register(PianoScene.Name, PianoScene.Build);
         host.Scenes.Register(RestScene.Name, RestScene.Build);
     }

@@ -18,6 +18,25 @@ public class LetterTracingTests
         return (h, h.FindObjectOfType<LetterTracing>()!);
     }
 
+    [Fact]
+    public void Guides_read_ahead_while_the_scene_was_expected_are_the_ones_it_shows()
+    {
+        // the window's way: the guides are read on a worker as soon as the scene is expected
+        var (h, t) = Open(before: h =>
+        {
+            h.Background.Inline = false;
+            h.Scenes.Expect(GlyphwanderScene.Name);
+        });
+        Assert.Equal(LetterTracing.Alphabet.Length, t.AvailableLetters.Count);
+        Assert.Equal('A', t.CurrentLetter);
+        // another scene expected drops a read not taken, and the next visit reads again
+        h.Scenes.Expect(GlyphwanderScene.Name);
+        h.Scenes.Expect("menu");
+        h.Start(GlyphwanderScene.Name);
+        h.Step(2);
+        Assert.Equal(LetterTracing.Alphabet.Length, h.FindObjectOfType<LetterTracing>()!.AvailableLetters.Count);
+    }
+
     static Vec2 Screen(HeadlessHost h, LetterTracing t, Vec2 box) => h.ToScreen(t.BoxToWorld(box));
 
     /// <summary>Drags one finger (or the mouse) through box points, in small steps as a hand would, then lifts it.</summary>
