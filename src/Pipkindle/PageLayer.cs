@@ -547,14 +547,22 @@ sealed unsafe partial class RaylibRenderer
     bool LayerTarget()
     {
         int w = _plan.Width, h = _plan.Height;
-        if (_layer.Id != 0 && _layer.Texture.Width == w && _layer.Texture.Height == h) return true;
-        if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
-        _layer = Raylib.LoadRenderTexture(w, h);
-        _smooth = false;
-        if (_layer.Id != 0 && _layer.Texture.Id != 0) return true;
+        if (Target(ref _layer, w, h, out bool made)) { if (made) _smooth = false; return true; }
         _log.Warning($"a {w}x{h} layer could not be made on the GPU; full pages are drawn every frame");
-        _layer = default;
         _plan.Fail();
+        return false;
+    }
+
+    // a picture to draw into of this size: kept when it has it, else made afresh (default when it cannot be)
+    static bool Target(ref RenderTexture2D target, int w, int h, out bool made)
+    {
+        made = false;
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return true;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        made = true;
+        if (target.Id != 0 && target.Texture.Id != 0) return true;
+        target = default;
         return false;
     }
 
@@ -629,13 +637,8 @@ sealed unsafe partial class RaylibRenderer
     // the next layer's picture at the plan's next size (some 10 ms to make at 1280x720), made when missing or of another size
     bool NextTarget(DrawList list)
     {
-        int nm = _plan.NextMargin, w = list.Width + 2 * nm, h = list.Height + 2 * nm;
-        if (_next.Id != 0 && _next.Texture.Width == w && _next.Texture.Height == h) return true;
-        if (_next.Id != 0) Raylib.UnloadRenderTexture(_next);
-        _next = Raylib.LoadRenderTexture(w, h);
-        if (_next.Id != 0 && _next.Texture.Id != 0) return true;
-        _next = default;
-        return false;
+        int nm = _plan.NextMargin;
+        return Target(ref _next, list.Width + 2 * nm, list.Height + 2 * nm, out _);
     }
 
     /// <summary>Draws items [from, to) into the next layer, moved back by shift to where they were when it began.</summary>
