@@ -35,7 +35,8 @@ trap 'rm -rf "$work"' EXIT
 # publish RID DIR: the self-contained program for one system into DIR
 publish() {
   echo "package: publishing for $1"
-  dotnet publish src/Pipkindle/Pipkindle.csproj -c Release -r "$1" --self-contained \
+  # compiled ahead, said on the command line so that the engine and game libraries are built knowing it
+  dotnet publish src/Pipkindle/Pipkindle.csproj -c Release -r "$1" --self-contained -p:PublishReadyToRun=true \
     -p:DebugType=none -p:DebugSymbols=false -p:ContinuousIntegrationBuild=true -o "$2" -nologo -v q >"$work/publish-$1.log" 2>&1 \
     || { cat "$work/publish-$1.log" >&2; echo "package: publish for $1 failed" >&2; exit 1; }
   # LTTng tracing is not used; its provider would make the package depend on liblttng

@@ -28,12 +28,12 @@ sealed class StoredLayer : IDisposable
 
     // classes compared by hand, not records or tuples: their generated equality over fields of other
     // assemblies' structs could not be precompiled, and would be compiled in a page's first frame
-    sealed class Header(int width, int height, int count, long vertices, Rgba clear, UInt128 key)
+    sealed class Header(int width, int height, int count, long vertices, Rgba clear, Hash128 key)
     {
         public readonly int Width = width, Height = height, Count = count;
         public readonly long Vertices = vertices;
         public readonly Rgba Clear = clear;
-        public readonly UInt128 Key = key;
+        public readonly Hash128 Key = key;
 
         public bool Same(Header? o) => o != null && o.Width == Width && o.Height == Height && o.Count == Count
             && o.Vertices == Vertices && o.Clear == Clear && o.Key == Key;
@@ -119,7 +119,7 @@ sealed class StoredLayer : IDisposable
         if (Heads().Any(h => h.Head.Same(head))) return true;
         var pixels = read();
         if (pixels == null || pixels.Length != 4L * width * height) return true;
-        var path = Path.Combine(_folder, key.ToString("x32") + ".bin");
+        var path = Path.Combine(_folder, key.ToString() + ".bin");
         _write = Task.Run(() =>
         {
             var file = new byte[HeaderBytes + pixels.Length];
@@ -210,7 +210,8 @@ sealed class StoredLayer : IDisposable
         if (w is < 1 or > 16384 || h is < 1 or > 16384 || count < 1 || vertices < 0) return null;
         var clear = new Rgba(BinaryPrimitives.ReadSingleLittleEndian(b[28..]), BinaryPrimitives.ReadSingleLittleEndian(b[32..]),
             BinaryPrimitives.ReadSingleLittleEndian(b[36..]), BinaryPrimitives.ReadSingleLittleEndian(b[40..]));
-        var key = BinaryPrimitives.ReadUInt128LittleEndian(b[44..]);
+        // the key as one little-endian 128-bit number: its low half first
+        var key = new Hash128(BinaryPrimitives.ReadUInt64LittleEndian(b[52..]), BinaryPrimitives.ReadUInt64LittleEndian(b[44..]));
         return new Header(w, h, count, vertices, clear, key);
     }
 
@@ -225,7 +226,8 @@ sealed class StoredLayer : IDisposable
         BinaryPrimitives.WriteSingleLittleEndian(b[32..], head.Clear.g);
         BinaryPrimitives.WriteSingleLittleEndian(b[36..], head.Clear.b);
         BinaryPrimitives.WriteSingleLittleEndian(b[40..], head.Clear.a);
-        BinaryPrimitives.WriteUInt128LittleEndian(b[44..], head.Key);
+        BinaryPrimitives.WriteUInt64LittleEndian(b[44..], head.Key.Low);
+        BinaryPrimitives.WriteUInt64LittleEndian(b[52..], head.Key.High);
     }
 
     static long Vertices(ReadOnlySpan<DrawItem> items)
@@ -236,7 +238,7 @@ sealed class StoredLayer : IDisposable
     }
 
     /// <summary>What the items draw, by content; false when one of them cannot be told by content (text, a picture made or changed at run time).</summary>
-    public bool Key(ReadOnlySpan<DrawItem> items, int width, int height, Rgba clear, out UInt128 key)
+    public bool Key(ReadOnlySpan<DrawItem> items, int width, int height, Rgba clear, out Hash128 key)
     {
         key = default;
         var h = new ContentHash();
@@ -263,7 +265,9 @@ sealed class StoredLayer : IDisposable
                 var tr = it.Transform;
                 f[n++] = tr.a; f[n++] = tr.b; f[n++] = tr.c; f[n++] = tr.d; f[n++] = tr.tx; f[n++] = tr.ty;
                 h.Append(MemoryMarshal.AsBytes(f[..n]));
-                BinaryPrimitives.WriteUInt128LittleEndian(mk, it.Mesh.ContentHash());
+                var mesh = it.Mesh.ContentHash();
+                BinaryPrimitives.WriteUInt64LittleEndian(mk, mesh.Low);
+                BinaryPrimitives.WriteUInt64LittleEndian(mk[8..], mesh.High);
                 h.Append(mk);
             }
             else

@@ -8,8 +8,8 @@ namespace Pipkindle.Engine;
 /// <summary>
 /// A 128-bit hash of bytes, to tell contents apart (two lanes of multiply and rotate over 64-bit
 /// words, mixed at the end). Not for anything an adversary chooses: it tells the app's own contents
-/// apart for its caches. Compiled fully optimised at once: a page opening hashes some 24 MB of
-/// vertices, before tiered compilation would have got to it.
+/// apart for its caches. Precompiled, or compiled fully optimised at once (<see cref="Hot"/>): a page
+/// opening hashes some 24 MB of vertices, before tiered compilation would have got to it.
 /// </summary>
 public struct ContentHash
 {
@@ -18,7 +18,7 @@ public struct ContentHash
 
     public ContentHash() { _a = 0x243F6A8885A308D3UL; _b = 0x13198A2E03707344UL; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(Hot.Loop)]
     public void Append(ReadOnlySpan<byte> data)
     {
         _length += (ulong)data.Length;
@@ -41,12 +41,12 @@ public struct ContentHash
         _b = b ^ (a << 13);
     }
 
-    public readonly UInt128 Value
+    public readonly Hash128 Value
     {
         get
         {
             ulong a = Mix(_a ^ _length * P3), b = Mix(_b + _a);
-            return new UInt128(a, Mix(b ^ a));
+            return new Hash128(a, Mix(b ^ a));
         }
     }
 

@@ -46,7 +46,11 @@ public class MeshBuffer
 
     public void Clear() => Count = 0;
 
-    sealed record HashOf(int Version, int Count, UInt128 Hash);
+    sealed class HashOf(int version, int count, Hash128 hash)
+    {
+        public readonly int Version = version, Count = count;
+        public readonly Hash128 Hash = hash;
+    }
     HashOf? _hash;
 
     /// <summary>
@@ -54,7 +58,7 @@ public class MeshBuffer
     /// each version: meshes with the same value draw the same. Any thread may ask (a worker that built
     /// the mesh, ahead of the frame that needs it).
     /// </summary>
-    public UInt128 ContentHash()
+    public Hash128 ContentHash()
     {
         var known = _hash;
         if (known != null && known.Version == Version && known.Count == Count) return known.Hash;

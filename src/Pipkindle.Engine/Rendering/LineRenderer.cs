@@ -196,9 +196,9 @@ public sealed class LineMesh : MeshBuffer
     /// whole build makes). Otherwise (and for texture coordinates stretched over the whole length,
     /// unless <paramref name="staleUvsAllowed"/>) the whole line is built.
     /// </summary>
-    // compiled optimized at once: a page of kept marks builds all its meshes in its first frame,
-    // before the first, slow compilation would have been replaced
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // precompiled, or compiled optimized at once (Hot.Loop): a page of kept marks builds all its
+    // meshes as it opens, before the first, slow compilation would have been replaced
+    [MethodImpl(Hot.Loop)]
     public void Build(List<Vec3> positions, int changedFrom, float w0, float w1, int capVerts, ColorGradient gradient, LineTextureMode mode, bool staleUvsAllowed)
     {
         int count = positions.Count;
@@ -236,7 +236,7 @@ public sealed class LineMesh : MeshBuffer
         Changed(6 * first);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(Hot.Loop)]
     void Body(int n, int first, float w0, float w1, int capVerts, ColorGradient gradient, LineTextureMode mode)
     {
         if (n == 0) return;
@@ -296,7 +296,7 @@ public sealed class LineMesh : MeshBuffer
     }
 
     // A half disc pointing along dir, made of capVerts + 1 triangles.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(Hot.Loop)]
     void Cap(Vec2 c, Vec2 dir, float radius, int capVerts, Rgba32 col, float u)
     {
         var normal = new Vec2(-dir.y, dir.x);
