@@ -33,6 +33,15 @@ public static class GameApp
     }
 
     /// <summary>
+    /// The window's start-up, before the engine is made: what the start scene reads from the data
+    /// folder begins now, on its own thread (the drawing page's kept page; nothing for other scenes).
+    /// </summary>
+    public static void StartsWith(string scene, string dataDir, Log log)
+    {
+        if (scene == FreeDrawScene.Name && !string.IsNullOrEmpty(dataDir)) Wrenfield.Scribblewood.Logic.FreeDrawAutosave.ReadEarly(dataDir, log);
+    }
+
+    /// <summary>
     /// Applies the command line's puzzle choice (mode "ColorBlock", "Classic" or "CakeMode", theme,
     /// level; each may be absent) to the shared settings before the first scene, so a scene such as
     /// "GamePage" opens that level directly. Returns an error text, and changes nothing, when the

@@ -38,6 +38,9 @@ static class WindowRun
         int mainThread = Environment.CurrentManagedThreadId;
         var building = OnThread("start-up", () =>
         {
+            string data = DataFolder.Resolve(cl.DataDir);
+            // a full drawing page takes longer to read than the window to open: it begins first
+            GameApp.StartsWith(cl.StartScene, data, log);
             var opening = Task.Run(() => RaylibAudio.TryOpen(log, mainThread));
             // the end of a desktop session (hang-up and terminate), kill, Ctrl+C and Ctrl+\ end the
             // app as a close does, before the next frame: the drawing page and the settings are written
@@ -46,7 +49,6 @@ static class WindowRun
             var input = new RaylibInput(log);
             input.OpenQuickPresses(display.Connection);
             var renderer = new RaylibRenderer(assets, log, mainThread);
-            string data = DataFolder.Resolve(cl.DataDir);
             renderer.StoreLayerIn(DataFolder.PagePictures(data));
             var sound = opening.GetAwaiter().GetResult();
             var h = new EngineHost(new HostOptions

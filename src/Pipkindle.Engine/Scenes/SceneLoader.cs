@@ -44,8 +44,9 @@ public sealed class SceneLoader
         }
         _pending = new AsyncLoad(name);
         _requestedAt = _host.Time.UnscaledTime;
-        _host.Assets.DecodeAheadFor(name);
+        // what the scene reads first: a full drawing page takes longer than its pictures
         Expected?.Invoke(name);
+        _host.Assets.DecodeAheadFor(name);
         return _pending;
     }
 
@@ -62,8 +63,8 @@ public sealed class SceneLoader
     public void Expect(string name)
     {
         if (!_builders.ContainsKey(name)) return;
-        _host.Assets.DecodeAheadFor(name);
         Expected?.Invoke(name);
+        _host.Assets.DecodeAheadFor(name);
     }
 
     /// <summary>How long a load waits at most, the current scene running on, for pictures decoded ahead.</summary>

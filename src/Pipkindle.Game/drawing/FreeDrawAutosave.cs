@@ -88,17 +88,29 @@ namespace Wrenfield.Scribblewood.Logic
         {
             if (scene != Pipkindle.Game.FreeDrawScene.Name) { Interlocked.Exchange(ref _early, null); return; }
             if (host.Background.Inline || string.IsNullOrEmpty(host.DataDir)) return;
+            ReadEarly(host.DataDir, host.Log);
+        }
+
+        /// <summary>
+        /// Starts reading the page the drawing page will open, from the data folder alone: the window's
+        /// start-up calls it at once when the drawing page is the start scene, before the engine is
+        /// made (a full page takes longer to read than the window takes to open).
+        /// </summary>
+        public static void ReadEarly(string dataDir, Log log)
+        {
             try
             {
-                var path = new DrawingPageStore(host.DataDir, host.Log).OpenPage().FilePath;
+                var path = new DrawingPageStore(dataDir, log).OpenPage().FilePath;
                 var file = new FileInfo(path);
                 if (!file.Exists) { Interlocked.Exchange(ref _early, null); return; }
                 if (Volatile.Read(ref _early) is { } e && e.Path == path && e.Written == file.LastWriteTimeUtc && e.Length == file.Length) return;
-                Volatile.Write(ref _early, new EarlyRead(path, file.LastWriteTimeUtc, file.Length, Task.Run(() => Read(path))));
+                // a thread of its own: the pool's workers may all be decoding the scene's pictures
+                var read = Task.Factory.StartNew(() => Read(path), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                Volatile.Write(ref _early, new EarlyRead(path, file.LastWriteTimeUtc, file.Length, read));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                host.Log.Warning($"drawing page: the page could not be read ahead ({e.Message}); it is read as it opens");
+                log.Warning($"drawing page: the page could not be read ahead ({e.Message}); it is read as it opens");
             }
         }
 
@@ -381,8 +393,12 @@ namespace Wrenfield.Scribblewood.Logic
 
         static StrokeAhead Ahead(KeptStroke s)
         {
+            // filled through a span: the list's own Add over the engine's struct is never precompiled,
+            // and would run a thousand strokes' points through its first, slow compilation
             var positions = new List<Vec3>(s.PointCount);
-            for (int i = 0; i < s.PointCount; i++) positions.Add(new Vec3(s.Points[2 * i], s.Points[2 * i + 1]));
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(positions, s.PointCount);
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions);
+            for (int i = 0; i < span.Length; i++) span[i] = new Vec3(s.Points[2 * i], s.Points[2 * i + 1]);
             var gradient = s.Colors.Length > 0 ? new ColorGradient(s.Colors) : ColorGradient.Solid(Rgba.Black);
             var mesh = new LineMesh();
             mesh.Build(positions, s.StartWidth, s.EndWidth, Math.Clamp(s.Caps, 0, LineRenderer.MaxCapVertices), gradient,

@@ -103,23 +103,30 @@ public class KeptPageTests
         Assert.Single(new DrawingPage(dataDir: data.Path).Strokes());
     }
 
-    [Fact]
-    public void A_page_read_ahead_before_the_page_left_wrote_its_last_marks_is_not_the_page_that_opens()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_page_read_ahead_before_the_page_left_wrote_its_last_marks_is_not_the_page_that_opens(bool asTheWindowStarts)
     {
         using var data = new TempDir();
         var page = new DrawingPage(dataDir: data.Path);
         page.MouseStroke(new Vec2(-3, 0), new Vec2(-2, 0), new Vec2(-1, 0));
         Autosave(page).WaitForWrite();
         page.Host.Background.Inline = false;   // the window's way: read on workers
+        void ReadAhead()
+        {
+            if (asTheWindowStarts) GameApp.StartsWith(FreeDrawScene.Name, data.Path, page.Host.Log);
+            else page.Host.Scenes.Expect(FreeDrawScene.Name);
+        }
         // the drawing page is asked for again while it still runs (a page opened from the gallery): it
         // is read ahead at once, then a mark more is drawn, and written as the page ends
-        page.Host.Scenes.Expect(FreeDrawScene.Name);
+        ReadAhead();
         page.MouseStroke(new Vec2(-3, 1), new Vec2(-2, 1), new Vec2(-1, 1));
         page.Host.Start(FreeDrawScene.Name);
         page.Host.Step(3);
         Assert.Equal(2, page.Strokes().Count);
         // an early read of the page as it now is opens as it is
-        page.Host.Scenes.Expect(FreeDrawScene.Name);
+        ReadAhead();
         page.Host.Start(FreeDrawScene.Name);
         page.Host.Step(3);
         Assert.Equal(2, page.Strokes().Count);
