@@ -73,6 +73,8 @@ sealed class LayerPlan
     public int NextTo { get; private set; }
     public Vector2 NextShift { get; private set; }
     public bool NextDone { get; private set; }
+    /// <summary>A next layer begins: this frame only makes its picture (some 10 ms), its first part is drawn in the next.</summary>
+    public bool NextStarts { get; private set; }
     /// <summary>Vertices drawn into the next layer a frame, at most (and one item more).</summary>
     public const int NextVertices = 100_000;
     bool _nextOn, _nextZoom, _prevFresh;
@@ -137,7 +139,7 @@ sealed class LayerPlan
         shift = default;
         Scale = 1;
         NextFrom = NextTo = 0;
-        NextDone = false;
+        NextDone = NextStarts = false;
         if (Cached > 0)
         {
             Vector2 d = default;
@@ -257,6 +259,10 @@ sealed class LayerPlan
             _nextDrawn = 0;
             Grow(ref _nextPlace, Cached);
             Array.Copy(_place, _nextPlace, Cached);
+            // making the picture and drawing a part into it would make one frame of two frames' work
+            NextStarts = true;
+            NextShift = _nextPlace[0] - _place[0];
+            return;
         }
         int to = _nextDrawn;
         long vertices = 0;
@@ -504,7 +510,7 @@ sealed unsafe partial class RaylibRenderer
         }
         // the full layer that follows a stored picture gets its picture the frame after, so that its
         // first part costs only its drawing
-        if (_plan.Partial && step != LayerStep.Stored && _plan.NextTo == 0) NextTarget(list);
+        if ((_plan.Partial && step != LayerStep.Stored && _plan.NextTo == 0) || _plan.NextStarts) NextTarget(list);
         if (step == LayerStep.Extend) Extend(list.Items, before, count, shift);
         if (_plan.NextTo > _plan.NextFrom && !DrawNext(list, _plan.NextFrom, _plan.NextTo, _plan.NextShift))
         {

@@ -279,10 +279,15 @@ public class LayerPlanTests
             var (step, count, shift) = Frame(plan, page);
             Assert.Equal((LayerStep.Keep, 401), (step, count));
             Assert.InRange(MathF.Abs(shift.X), 0, margin);
+            if (plan.NextStarts)
+            {
+                // the frame that begins it only makes its picture; the parts come in the frames after
+                Assert.Equal(plan.NextFrom, plan.NextTo);
+                began = page.Pan;
+            }
             if (plan.NextTo > plan.NextFrom)
             {
-                // the parts follow one another, each moved back to where the page was when the first was drawn
-                if (plan.NextFrom == 0) began = page.Pan;
+                // the parts follow one another, each moved back to where the page was when it began
                 Assert.Equal(drawn, plan.NextFrom);
                 drawn = plan.NextTo;
                 Assert.Equal(began.X - page.Pan.X, plan.NextShift.X, 3);
