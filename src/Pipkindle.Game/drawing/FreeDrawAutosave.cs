@@ -105,7 +105,7 @@ namespace Wrenfield.Scribblewood.Logic
                 if (!file.Exists) { Interlocked.Exchange(ref _early, null); return; }
                 if (Volatile.Read(ref _early) is { } e && e.Path == path && e.Written == file.LastWriteTimeUtc && e.Length == file.Length) return;
                 // a thread of its own: the pool's workers may all be decoding the scene's pictures
-                var read = Task.Factory.StartNew(() => Read(path), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                var read = Task.Factory.StartNew(() => Read(path, log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
                 Volatile.Write(ref _early, new EarlyRead(path, file.LastWriteTimeUtc, file.Length, read));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -114,13 +114,16 @@ namespace Wrenfield.Scribblewood.Logic
             }
         }
 
-        // the read begun early for this page, if its file is still as it was then
+        // the read begun early for this page, if its file is still as it was then; a damaged page that
+        // read set aside itself is gone, and that read is the one that tells of it
         static Task<ReadPage>? TakeEarly(string path)
         {
             var e = Interlocked.Exchange(ref _early, null);
             if (e == null || e.Path != path) return null;
             var file = new FileInfo(path);
-            return file.Exists && file.LastWriteTimeUtc == e.Written && file.Length == e.Length ? e.Read : null;
+            if (file.Exists) return file.LastWriteTimeUtc == e.Written && file.Length == e.Length ? e.Read : null;
+            return e.Read.ContinueWith(t => t.IsCompletedSuccessfully && t.Result.Loaded.State == KeptPageFile.State.Corrupt ? t.Result : Read(path),
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
 
         // after every Start, so the controller's start-up (which numbers strokes from 0) has run,
@@ -353,7 +356,7 @@ namespace Wrenfield.Scribblewood.Logic
             {
                 case KeptPageFile.State.Missing: return;
                 case KeptPageFile.State.Corrupt:
-                    Log.Warning($"drawing page: the kept page could not be read ({loaded.Problem}); it was set aside as '{loaded.SetAsideAs}' and the page starts blank");
+                    if (!read.Told) Log.Warning(SetAside(loaded));
                     return;
                 case KeptPageFile.State.Unreadable:
                     KeepRunBeside(path, $"cannot be read ({loaded.Problem})");
@@ -366,14 +369,24 @@ namespace Wrenfield.Scribblewood.Logic
         }
 
         /// <summary>A kept page as read, with what its strokes need built ahead (plain data, made on any thread).</summary>
-        sealed record ReadPage(string Path, KeptPageFile.Loaded Loaded, Dictionary<KeptStroke, StrokeAhead> Strokes);
+        /// <remarks>Told: the read said already that the page was damaged and set aside (a read ahead, which may not be taken).</remarks>
+        sealed record ReadPage(string Path, KeptPageFile.Loaded Loaded, Dictionary<KeptStroke, StrokeAhead> Strokes, bool Told = false);
+
+        static string SetAside(KeptPageFile.Loaded loaded)
+            => $"drawing page: the kept page could not be read ({loaded.Problem}); it was set aside as '{loaded.SetAsideAs}' and the page starts blank";
 
         /// <summary>A stroke's points, gradient and mesh, the ones <see cref="BuildStroke"/> gives its line.</summary>
         sealed record StrokeAhead(List<Vec3> Positions, ColorGradient Gradient, LineMesh Mesh);
 
-        static ReadPage Read(string path)
+        // log: a read ahead's, which tells of a page it set aside itself, whether or not a scene takes it
+        static ReadPage Read(string path, Log? log = null)
         {
             var loaded = KeptPageFile.Load(path);
+            if (log != null && loaded.State == KeptPageFile.State.Corrupt)
+            {
+                log.Warning(SetAside(loaded));
+                return new ReadPage(path, loaded, new(ReferenceEqualityComparer.Instance), Told: true);
+            }
             var strokes = new Dictionary<KeptStroke, StrokeAhead>(ReferenceEqualityComparer.Instance);
             if (loaded.Page == null) return new ReadPage(path, loaded, strokes);
             // the strokes' meshes on a few cores (a full page holds a thousand, some 45 ms on one; on

@@ -132,6 +132,27 @@ public class KeptPageTests
         Assert.Equal(2, page.Strokes().Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_damaged_page_read_ahead_is_set_aside_and_said_once_though_the_read_that_set_it_aside_is_not_the_one_that_opens(bool asTheWindowStarts)
+    {
+        using var data = new TempDir();
+        var file = DrawingPage.FirstPageFile(data.Path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "\u0001\u0002 not a page");
+        var host = GameHost.Create(null, data.Path, width: 1920, height: 1080);
+        host.Background.Inline = false;   // the window's way: read on workers
+        if (asTheWindowStarts) GameApp.StartsWith(FreeDrawScene.Name, data.Path, host.Log);
+        else host.Scenes.Expect(FreeDrawScene.Name);
+        // the read ahead has set the page aside before the scene opens
+        Assert.True(SpinWait.SpinUntil(() => !File.Exists(file), TimeSpan.FromSeconds(10)));
+        host.Start(FreeDrawScene.Name);
+        host.Step(3);
+        Assert.Equal(1, host.Log.Entries.Count(e => e.Text.Contains("it was set aside")));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!, Path.GetFileName(file) + ".corrupt-*"));
+    }
+
     [Fact]
     public void Marks_finished_during_a_write_go_into_exactly_one_write_after_it()
     {
