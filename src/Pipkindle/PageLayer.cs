@@ -261,7 +261,6 @@ sealed class LayerPlan
             Array.Copy(_place, _nextPlace, Cached);
             // making the picture and drawing a part into it would make one frame of two frames' work
             NextStarts = true;
-            NextShift = _nextPlace[0] - _place[0];
             return;
         }
         int to = _nextDrawn;

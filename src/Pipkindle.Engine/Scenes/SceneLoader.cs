@@ -44,7 +44,7 @@ public sealed class SceneLoader
         }
         _pending = new AsyncLoad(name);
         _requestedAt = _host.Time.UnscaledTime;
-        // what the scene reads first: a full drawing page takes longer than its pictures
+        // what the scene reads besides its pictures is begun first: it may take longer (a full kept page does)
         Expected?.Invoke(name);
         _host.Assets.DecodeAheadFor(name);
         return _pending;

@@ -382,13 +382,13 @@ namespace Wrenfield.Scribblewood.Logic
         static ReadPage Read(string path, Log? log = null)
         {
             var loaded = KeptPageFile.Load(path);
-            if (log != null && loaded.State == KeptPageFile.State.Corrupt)
-            {
-                log.Warning(SetAside(loaded));
-                return new ReadPage(path, loaded, new(ReferenceEqualityComparer.Instance), Told: true);
-            }
             var strokes = new Dictionary<KeptStroke, StrokeAhead>(ReferenceEqualityComparer.Instance);
-            if (loaded.Page == null) return new ReadPage(path, loaded, strokes);
+            if (loaded.Page == null)
+            {
+                bool told = log != null && loaded.State == KeptPageFile.State.Corrupt;
+                if (told) log!.Warning(SetAside(loaded));
+                return new ReadPage(path, loaded, strokes, told);
+            }
             // the strokes' meshes on a few cores (a full page holds a thousand, some 45 ms on one; on
             // every core they would slow the scene being built beside them more than they gain), each
             // mesh's content hash too, which the window's stored picture of a page is found by
